@@ -1,0 +1,17 @@
+#!/usr/bin/env bash
+# Runs every test project, with a virtual display for the window tests and a silent sound device.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+bash scripts/install-deps.sh
+alsa_conf="$(mktemp)"
+printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type null }\n' > "$alsa_conf"
+export ALSA_CONFIG_PATH="$alsa_conf"
+log="$(mktemp)"
+xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test CardTable.slnx "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
+skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
+echo "${passed} passed, ${failed} failed, ${skipped} skipped"
+rm -f "$log" "$alsa_conf"
+exit "$status"

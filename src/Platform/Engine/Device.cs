@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Security.Cryptography;
+
+namespace CardTable.Platform;
+
+/// <summary>Facts about this device. Every value can be overridden in tests.</summary>
+public static class Device
+{
+    public static string model = Environment.MachineName;
+    public static string operatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    /// <summary>The system language as an English name ("English", "Arabic" ...).</summary>
+    public static string systemLanguage = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "iv"
+        ? "English" : CultureInfo.CurrentUICulture.Parent.EnglishName is { Length: > 0 } n && n != "Invariant Language" ? n : "English";
+    public static string appVersion = "1.0.0";
+    public static string appIdentifier = "com.cardtable.dehla";
+    public static string timeZone = TimeZoneInfo.Local.Id;
+    /// <summary>Screen size in pixels (the window's, when there is one).</summary>
+    public static System.Numerics.Vector2 screenSize => Engine.backend.ScreenSize;
+
+    private static string? deviceId;
+
+    /// <summary>A stable identifier for this installation, kept in the preference store.</summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            if (deviceId != null) return deviceId;
+            const string key = "platformDeviceId";
+            var stored = PlayerPrefs.GetString(key, "");
+            if (stored.Length == 0)
+            {
+                stored = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+                PlayerPrefs.SetString(key, stored);
+                PlayerPrefs.Save();
+            }
+            deviceId = stored;
+            return deviceId;
+        }
+        set => deviceId = value;
+    }
+
+    // --- services that have no effect on a desktop, recorded for tests ---
+
+    public static int vibrateCount { get; private set; }
+    public static void Vibrate() => vibrateCount++;
+
+    /// <summary>Screen sleep time-out in seconds (negative: never sleep); recorded only.</summary>
+    public static int sleepTimeout = -2;
+
+    /// <summary>Addresses handed to <see cref="OpenUrl"/>; tests read them.</summary>
+    public static readonly List<string> openedUrls = new();
+
+    /// <summary>When false the desktop opener is not started (tests).</summary>
+    public static bool launchExternal = true;
+
+    /// <summary>Opens a web, store or mail address with the desktop's handler. Failures are logged, never thrown.</summary>
+    public static void OpenUrl(string url)
+    {
+        openedUrls.Add(url);
+        if (!launchExternal) return;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(url);
+            Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"Could not open {url}: {e.Message}");
+        }
+    }
+
+    // --- network reachability ---
+
+    /// <summary>Set in tests to force the answer; null asks the machine.</summary>
+    public static bool? reachabilityOverride;
+
+    /// <summary>Whether the device has a network interface that is up (other than loopback).</summary>
+    public static bool isNetworkReachable
+    {
+        get
+        {
+            if (reachabilityOverride is { } forced) return forced;
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable() && NetworkInterface.GetAllNetworkInterfaces()
+                    .Any(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+            }
+            catch (NetworkInformationException)
+            {
+                return false;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The engine's random source: integer ranges with the maximum excluded, and floats. Seed it to replay
+/// a game exactly.
+/// </summary>
+public static class RandomRange
+{
+    private static System.Random rng = new();
+
+    public static void Seed(int seed) => rng = new System.Random(seed);
+
+    /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
+    public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+
+    /// <summary>A float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+
+    public static float value => (float)rng.NextDouble();
+
+    /// <summary>Uniform Fisher-Yates shuffle in place.</summary>
+    public static void Shuffle<T>(IList<T> list)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = rng.Next(0, i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+}

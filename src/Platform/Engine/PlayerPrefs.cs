@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CardTable.Platform;
+
+/// <summary>
+/// The device's key-value preference store: integers, floats and texts, saved explicitly.
+/// One JSON file, replaced atomically on save; a corrupt file is set aside and the store starts empty.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static readonly object gate = new();
+    private static Dictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
+    private static string? filePath;
+    private static bool loaded;
+    private static bool dirty;
+
+    /// <summary>Default file: the user's configuration folder, "cardtable/prefs.json".</summary>
+    public static string DefaultPath =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create),
+            "cardtable", "prefs.json");
+
+    /// <summary>Points the store at a file (tests and tools use a folder of their own) and loads it.</summary>
+    public static void UseFile(string path)
+    {
+        lock (gate)
+        {
+            filePath = path;
+            loaded = false;
+            EnsureLoaded();
+        }
+    }
+
+    /// <summary>An in-memory store with no file (tests). Save does nothing.</summary>
+    public static void UseMemory()
+    {
+        lock (gate)
+        {
+            filePath = null;
+            values = new(StringComparer.Ordinal);
+            loaded = true;
+            dirty = false;
+        }
+    }
+
+    public static string? CurrentFile => filePath;
+
+    private static void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        filePath ??= DefaultPath;
+        values = new(StringComparer.Ordinal);
+        if (!File.Exists(filePath)) return;
+        try
+        {
+            var text = File.ReadAllText(filePath);
+            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not an object");
+            foreach (var (k, v) in obj) values[k] = v?.DeepClone();
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            string aside = filePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try { File.Move(filePath, aside, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            PlatformLog.Error($"Preference file {filePath} could not be read ({e.Message}); set aside as {aside}, starting empty");
+            values = new(StringComparer.Ordinal);
+        }
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (gate) { EnsureLoaded(); return values.ContainsKey(key); }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (gate) { EnsureLoaded(); if (values.Remove(key)) dirty = true; }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (gate) { EnsureLoaded(); values.Clear(); dirty = true; }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate)
+        {
+            EnsureLoaded();
+            if (values.TryGetValue(key, out var n) && n is JsonValue v)
+            {
+                if (v.TryGetValue<int>(out var i)) return i;
+                if (v.TryGetValue<long>(out var l)) return (int)l;
+                if (v.TryGetValue<double>(out var d)) return (int)d;
+            }
+            return defaultValue;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+
+    public static float GetFloat(string key, float defaultValue = 0)
+    {
+        lock (gate)
+        {
+            EnsureLoaded();
+            if (values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d)) return (float)d;
+            return defaultValue;
+        }
+    }
+
+    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (gate)
+        {
+            EnsureLoaded();
+            if (values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<string>(out var s)) return s;
+            return defaultValue;
+        }
+    }
+
+    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+
+    private static void Set(string key, JsonNode? node)
+    {
+        lock (gate)
+        {
+            EnsureLoaded();
+            values[key] = node;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Writes the store: a temporary file beside the real one, then a rename over it.</summary>
+    public static void Save()
+    {
+        lock (gate)
+        {
+            EnsureLoaded();
+            if (filePath == null || !dirty) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                var obj = new JsonObject();
+                foreach (var (k, v) in values) obj[k] = v?.DeepClone();
+                string tmp = filePath + ".tmp";
+                File.WriteAllText(tmp, obj.ToJsonString());
+                File.Move(tmp, filePath, true);
+                dirty = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                PlatformLog.Error($"Preference file {filePath} could not be saved: {e.Message}");
+            }
+        }
+    }
+}
