@@ -148,11 +148,8 @@ public sealed class GameObject
     /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj)
     {
-        var root = obj.transform.root.gameObject;
-        root.dontDestroyOnLoad = true;
-        root.scene?.RemoveRoot(root);
-        root.scene = null;
-        SceneManager.persistentRoots.Add(root);
+        if (obj.IsDestroyed) return;
+        SceneManager.AddPersistentRoot(obj.transform.root.gameObject);
     }
 
     /// <summary>Null when the object is null or destroyed: the "has it gone" test.</summary>

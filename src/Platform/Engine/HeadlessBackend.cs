@@ -16,8 +16,11 @@ public sealed class HeadlessBackend : IBackend
     public Vector2 ScreenSize { get; set; } = CanvasScaler.referenceSize;
 }
 
-/// <summary>One recorded draw call.</summary>
-public readonly record struct DrawCommand(string kind, string? name, Quad quad, Color color, string? text, float fontSize);
+/// <summary>One recorded draw call; <see cref="source"/> is the object whose component drew it.</summary>
+public readonly record struct DrawCommand(string kind, string? name, Quad quad, Color color, string? text, float fontSize)
+{
+    public GameObject? source { get; init; }
+}
 
 /// <summary>Keeps the draw calls of the last complete frame. Recording can be turned off for benchmarks.</summary>
 public sealed class HeadlessRenderer : IRenderer
@@ -45,7 +48,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawQuad(Sprite? sprite, in Quad quad, Color tint)
     {
         calls++;
-        if (record) building.Add(new DrawCommand("quad", sprite?.name, quad, tint, null, 0));
+        if (record) building.Add(new DrawCommand("quad", sprite?.name, quad, tint, null, 0) { source = Renderer2D.currentObject });
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)
@@ -56,7 +59,7 @@ public sealed class HeadlessRenderer : IRenderer
             var size = MeasureText(font, text, fontSize);
             var q = new Quad(new Vector2(topLeft.X, topLeft.Y - size.Y), new Vector2(topLeft.X + size.X, topLeft.Y - size.Y),
                 new Vector2(topLeft.X + size.X, topLeft.Y), topLeft);
-            building.Add(new DrawCommand("text", font?.name, q, color, text, fontSize));
+            building.Add(new DrawCommand("text", font?.name, q, color, text, fontSize) { source = Renderer2D.currentObject });
         }
     }
 
@@ -122,6 +125,7 @@ public sealed class ScriptedInput : IInput
 public sealed class RecordingAudio : IAudioBackend
 {
     private readonly Dictionary<int, (AudioClip clip, float left, bool loop)> voices = new();
+    private readonly List<int> ids = new();
     private int nextVoice = 1;
 
     public List<string> played { get; } = new();
@@ -141,7 +145,10 @@ public sealed class RecordingAudio : IAudioBackend
 
     public void Update()
     {
-        foreach (var id in voices.Keys.ToArray())
+        if (voices.Count == 0) return;
+        ids.Clear();
+        foreach (var id in voices.Keys) ids.Add(id);
+        foreach (var id in ids)
         {
             var v = voices[id];
             if (v.loop) continue;

@@ -88,12 +88,9 @@ public static class PlayerPrefs
         lock (gate)
         {
             EnsureLoaded();
-            if (values.TryGetValue(key, out var n) && n is JsonValue v)
-            {
-                if (v.TryGetValue<int>(out var i)) return i;
-                if (v.TryGetValue<long>(out var l)) return (int)l;
-                if (v.TryGetValue<double>(out var d)) return (int)d;
-            }
+            // a whole number in range; a fraction or a text under the key gives the default
+            if (values.TryGetValue(key, out var n) && TryNumber(n, out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+                return (int)d;
             return defaultValue;
         }
     }
@@ -105,9 +102,16 @@ public static class PlayerPrefs
         lock (gate)
         {
             EnsureLoaded();
-            if (values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d)) return (float)d;
+            if (values.TryGetValue(key, out var n) && TryNumber(n, out var d)) return (float)d;
             return defaultValue;
         }
+    }
+
+    private static bool TryNumber(JsonNode? node, out double value)
+    {
+        value = 0;
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number &&
+               double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
@@ -147,7 +151,13 @@ public static class PlayerPrefs
                 var obj = new JsonObject();
                 foreach (var (k, v) in values) obj[k] = v?.DeepClone();
                 string tmp = filePath + ".tmp";
-                File.WriteAllText(tmp, obj.ToJsonString());
+                var bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString());
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    // on disk before the rename, so a crash leaves either the old file or the new one
+                    fs.Flush(true);
+                }
                 File.Move(tmp, filePath, true);
                 dirty = false;
             }

@@ -24,6 +24,9 @@ public static class Renderer2D
     private static readonly List<GameObject> roots = new();
     private static readonly List<GameObject> sorted = new();
 
+    /// <summary>The object whose components are drawing right now (recording renderers note it).</summary>
+    public static GameObject? currentObject { get; private set; }
+
     public static void DrawAll(IRenderer renderer)
     {
         SceneManager.GetRoots(roots);
@@ -43,6 +46,7 @@ public static class Renderer2D
             sorted[j + 1] = item;
         }
         for (int i = 0; i < sorted.Count; i++) DrawTree(sorted[i], renderer);
+        currentObject = null;
     }
 
     private static int Order(GameObject go) => go.GetComponent<Canvas>()?.sortingOrder ?? 0;
@@ -56,7 +60,12 @@ public static class Renderer2D
         {
             var c = comps[i];
             if (c is Behaviour b && !b.enabled) continue;
-            if (c is IDrawable d) d.Draw(renderer);
+            if (c is IDrawable d)
+            {
+                currentObject = go;
+                try { d.Draw(renderer); }
+                catch (Exception e) { PlatformLog.Exception(e); }
+            }
             if (c is IClipper { clipsChildren: true }) clip = true;
         }
         if (clip) renderer.PushClip(WorldRect(go.transform));

@@ -30,6 +30,8 @@ public sealed class Routine
     internal Func<bool>? waitCondition;
     internal Routine? waitRoutine;
     internal long startedFrame;
+    // the frame in which the routine last ran; it resumes on a later frame only
+    internal long lastRunFrame = -1;
 
     internal Routine(IEnumerator body, Behaviour? owner)
     {
@@ -78,10 +80,14 @@ public static class Routines
             var r = running[i];
             if (r.IsDone) continue;
             if (r.owner != null && (r.owner.IsDestroyed || !r.owner.isActiveAndEnabled)) { r.IsDone = true; continue; }
+            // a routine that ran this frame (started, or yielded earlier in the frame) waits for the next one
+            if (r.lastRunFrame == Time.frameCount) continue;
             if (r.waitLeft > 0)
             {
                 r.waitLeft -= Time.deltaTime;
-                if (r.waitLeft > 0) continue;
+                // a small margin so that 60 frames of 1/60 s make one second despite float rounding
+                if (r.waitLeft > 1e-5f) continue;
+                r.waitLeft = 0;
             }
             if (r.waitCondition != null)
             {
@@ -103,6 +109,7 @@ public static class Routines
 
     private static void Advance(Routine r)
     {
+        r.lastRunFrame = Time.frameCount;
         while (!r.IsDone)
         {
             if (r.stack.Count == 0) { r.IsDone = true; return; }

@@ -99,10 +99,7 @@ public static class SceneManager
         }
         if (activeScene != null)
         {
-            foreach (var root in activeScene.rootObjects.ToArray())
-            {
-                if (!root.dontDestroyOnLoad) Engine.DestroyImmediate(root);
-            }
+            foreach (var root in activeScene.rootObjects.ToArray()) Engine.DestroyImmediate(root);
         }
         var scene = new Scene(p.name);
         activeScene = scene;
@@ -123,8 +120,29 @@ public static class SceneManager
         }
     }
 
+    /// <summary>Takes a root out of its scene or out of the kept roots (it is being parented or destroyed).</summary>
+    internal static void RemoveRoot(GameObject go)
+    {
+        if (go.dontDestroyOnLoad)
+        {
+            persistentRoots.Remove(go);
+            go.dontDestroyOnLoad = false;
+        }
+        go.scene?.RemoveRoot(go);
+    }
+
+    internal static void AddPersistentRoot(GameObject root)
+    {
+        if (root.dontDestroyOnLoad) return;
+        root.scene?.RemoveRoot(root);
+        root.scene = null;
+        root.dontDestroyOnLoad = true;
+        persistentRoots.Add(root);
+    }
+
     internal static GameObject? FindObject(string nameOrPath)
     {
+        if (nameOrPath.StartsWith('/')) nameOrPath = nameOrPath[1..];
         var parts = nameOrPath.Split('/', 2);
         var roots = new List<GameObject>();
         GetRoots(roots);

@@ -6,11 +6,13 @@ namespace CardTable.Platform;
 /// Position, rotation and scale relative to the parent, plus a rectangle (size, pivot, anchors) for
 /// screen layout. Units are canvas units with y pointing up. <see cref="localPosition"/> is the pivot's
 /// offset from the parent's pivot; <see cref="anchoredPosition"/> is the pivot's offset from the anchor point.
+/// The anchored position is what is kept, so a child follows its anchors when the parent's rectangle changes.
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> childList = new();
-    private Vector3 localPos;
+    // pivot offset from the anchor reference point (x, y) and local depth (z)
+    private Vector3 anchoredPos;
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
     private Vector2 size = new(100, 100);
@@ -41,8 +43,17 @@ public sealed class Transform
 
     public Vector3 localPosition
     {
-        get => localPos;
-        set { localPos = value; MarkDirty(); }
+        get
+        {
+            var a = AnchorReference();
+            return new Vector3(anchoredPos.X + a.X, anchoredPos.Y + a.Y, anchoredPos.Z);
+        }
+        set
+        {
+            var a = AnchorReference();
+            anchoredPos = new Vector3(value.X - a.X, value.Y - a.Y, value.Z);
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
@@ -71,7 +82,8 @@ public sealed class Transform
         set
         {
             if (parent == null) { localPosition = value; return; }
-            Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
+            // a parent scaled to zero has no inverse: the position cannot be reached, keep the old one
+            if (!Matrix4x4.Invert(parent.localToWorldMatrix, out var inv)) return;
             localPosition = Vector3.Transform(value, inv);
         }
     }
@@ -104,32 +116,71 @@ public sealed class Transform
     public Vector2 sizeDelta
     {
         get => size;
-        set { size = value; MarkDirty(); }
+        set { size = value; MarkDirtyAlways(); }
     }
 
+    /// <summary>The point the rectangle turns and scales about (0..1 of its size). Changing it keeps the
+    /// rectangle where it is on screen.</summary>
     public Vector2 pivot
     {
         get => pivotValue;
         set
         {
-            // keep the rectangle where it is: move the position by the pivot shift
             var r = rectSize;
             var shift = (value - pivotValue) * r;
+            var moved = localPosition + new Vector3(shift.X * localScl.X, shift.Y * localScl.Y, 0);
             pivotValue = value;
-            localPosition += new Vector3(shift.X * localScl.X, shift.Y * localScl.Y, 0);
+            localPosition = moved;
+            MarkDirtyAlways();
         }
     }
 
+    /// <summary>Anchors (0..1 of the parent's rectangle). Changing them keeps the anchored position.</summary>
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set { anchorMinValue = value; MarkDirty(); }
+        set { anchorMinValue = value; MarkDirtyAlways(); }
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set { anchorMaxValue = value; MarkDirty(); }
+        set { anchorMaxValue = value; MarkDirtyAlways(); }
+    }
+
+    /// <summary>Offset of the rectangle's lower-left corner from the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => new Vector2(anchoredPos.X, anchoredPos.Y) - size * pivotValue;
+        set
+        {
+            var change = value - offsetMin;
+            size -= change;
+            anchoredPos += new Vector3(change * (Vector2.One - pivotValue), 0);
+            MarkDirtyAlways();
+        }
+    }
+
+    /// <summary>Offset of the rectangle's upper-right corner from the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => new Vector2(anchoredPos.X, anchoredPos.Y) + size * (Vector2.One - pivotValue);
+        set
+        {
+            var change = value - offsetMax;
+            size += change;
+            anchoredPos += new Vector3(change * pivotValue, 0);
+            MarkDirtyAlways();
+        }
+    }
+
+    /// <summary>Sets the size along one axis (0: width, 1: height) as it shows, whatever the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float value)
+    {
+        var parentSize = parent?.rectSize ?? Vector2.Zero;
+        if (axis == 0) size.X = value - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
+        else size.Y = value - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
+        MarkDirtyAlways();
     }
 
     /// <summary>The actual width and height of the rectangle.</summary>
@@ -154,15 +205,11 @@ public sealed class Transform
 
     public Vector2 anchoredPosition
     {
-        get
-        {
-            var a = AnchorReference();
-            return new Vector2(localPos.X - a.X, localPos.Y - a.Y);
-        }
+        get => new(anchoredPos.X, anchoredPos.Y);
         set
         {
-            var a = AnchorReference();
-            localPosition = new Vector3(value.X + a.X, value.Y + a.Y, localPos.Z);
+            anchoredPos = new Vector3(value.X, value.Y, anchoredPos.Z);
+            MarkDirty();
         }
     }
 
@@ -172,7 +219,8 @@ public sealed class Transform
         anchorMinValue = Vector2.Zero;
         anchorMaxValue = Vector2.One;
         size = Vector2.Zero;
-        anchoredPosition = Vector2.Zero;
+        anchoredPos = new Vector3(0, 0, anchoredPos.Z);
+        MarkDirtyAlways();
     }
 
     /// <summary>Where the pivot sits, in the parent's local space, when the anchored position is zero.</summary>
@@ -194,7 +242,7 @@ public sealed class Transform
             if (worldDirty)
             {
                 var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) *
-                            Matrix4x4.CreateTranslation(localPos);
+                            Matrix4x4.CreateTranslation(localPosition);
                 worldMatrix = parent == null ? local : local * parent.localToWorldMatrix;
                 worldDirty = false;
             }
@@ -206,7 +254,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        if (!Matrix4x4.Invert(localToWorldMatrix, out var inv)) return Vector3.Zero;
         return Vector3.Transform(world, inv);
     }
 
@@ -241,7 +289,7 @@ public sealed class Transform
         bool wasActive = gameObject.activeInHierarchy;
 
         if (parent != null) parent.childList.Remove(this);
-        else gameObject.scene?.RemoveRoot(gameObject);
+        else SceneManager.RemoveRoot(gameObject);
 
         parent = newParent;
         if (newParent != null)
@@ -316,7 +364,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         if (parent != null) parent.childList.Remove(this);
-        else gameObject.scene?.RemoveRoot(gameObject);
+        else SceneManager.RemoveRoot(gameObject);
         parent = null;
     }
 }

@@ -1,0 +1,109 @@
+using CardTable.Platform;
+
+namespace CardTable.Platform.Tests;
+
+[Collection("Engine")]
+public sealed class PlayerPrefsTests : EngineTestBase
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
+    private string File1 => Path.Combine(dir, "prefs.json");
+
+    public PlayerPrefsTests() => Directory.CreateDirectory(dir);
+
+    [Fact]
+    public void ValuesSurviveARestartOnlyAfterSave()
+    {
+        PlayerPrefs.UseFile(File1);
+        PlayerPrefs.SetInt("coins", 250);
+        PlayerPrefs.SetString("name", "Hâkem ♠");
+        PlayerPrefs.SetFloat("volume", 0.75f);
+        PlayerPrefs.SetInt("gone", 1);
+        PlayerPrefs.DeleteKey("gone");
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("unsaved", 9);
+
+        PlayerPrefs.UseFile(File1);
+        Assert.Equal(250, PlayerPrefs.GetInt("coins"));
+        Assert.Equal("Hâkem ♠", PlayerPrefs.GetString("name"));
+        Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        Assert.False(PlayerPrefs.HasKey("unsaved"));
+        Assert.Equal(7, PlayerPrefs.GetInt("unsaved", 7));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void NumbersReadTheSameBeforeAndAfterSaving()
+    {
+        PlayerPrefs.UseFile(File1);
+        PlayerPrefs.SetFloat("f", 2.5f);
+        PlayerPrefs.SetInt("i", -3);
+        PlayerPrefs.SetString("s", "12");
+        void Check()
+        {
+            Assert.Equal(2.5f, PlayerPrefs.GetFloat("f"));
+            Assert.Equal(-3, PlayerPrefs.GetInt("i"));
+            Assert.Equal(-3f, PlayerPrefs.GetFloat("i"));
+            Assert.Equal(5, PlayerPrefs.GetInt("f", 5));
+            Assert.Equal(5, PlayerPrefs.GetInt("s", 5));
+            Assert.Equal("x", PlayerPrefs.GetString("i", "x"));
+        }
+        Check();
+        PlayerPrefs.Save();
+        PlayerPrefs.UseFile(File1);
+        Check();
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void ACorruptFileIsSetAsideAndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(File1, content);
+        PlayerPrefs.UseFile(File1);
+        Assert.False(PlayerPrefs.HasKey("coins"));
+        Assert.False(File.Exists(File1));
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(errors, e => e.Contains("set aside"));
+
+        PlayerPrefs.SetInt("coins", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.UseFile(File1);
+        Assert.Equal(1, PlayerPrefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void ALeftoverTemporaryFileFromACrashedSaveDoesNotHurt()
+    {
+        PlayerPrefs.UseFile(File1);
+        PlayerPrefs.SetInt("coins", 5);
+        PlayerPrefs.Save();
+        File.WriteAllText(File1 + ".tmp", "{\"coins\": 9");
+        PlayerPrefs.UseFile(File1);
+        Assert.Equal(5, PlayerPrefs.GetInt("coins"));
+        PlayerPrefs.SetInt("coins", 6);
+        PlayerPrefs.Save();
+        PlayerPrefs.UseFile(File1);
+        Assert.Equal(6, PlayerPrefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void DeleteAllEmptiesTheFile()
+    {
+        PlayerPrefs.UseFile(File1);
+        PlayerPrefs.SetInt("a", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+        PlayerPrefs.UseFile(File1);
+        Assert.False(PlayerPrefs.HasKey("a"));
+    }
+
+    protected override void Cleanup()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
