@@ -1,0 +1,573 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace CardTable;
+
+using Rgba = PixelCanvas.Rgba;
+using static CardFaceStyles;
+
+/// <summary>
+/// Draws the app's own card fronts, card backs, suit symbols, theme sprites, table backgrounds and previews,
+/// and registers them as sprites under their resource folders the first time a folder is asked for.
+/// Nothing is read from disk, so the set is always complete.
+/// </summary>
+public static class CardsCreator
+{
+    public const int CardW = 160, CardH = 200;
+    private static readonly HashSet<string> built = new(StringComparer.Ordinal);
+    private static readonly string[] suitNames = { "", "clubs", "diamonds", "spades", "hearts" };
+    private static readonly string[] suitShort = { "", "club", "diamond", "spade", "heart" };
+
+    /// <summary>The theme sprite names in their enumeration order.</summary>
+    public static readonly string[] ThemeImgNames =
+    {
+        "alert_title1_bg", "alert1_bg", "btn_close_bg", "btn1_bg", "chat_bg", "chat_group_icon", "chat_msg1_bg", "chat_msg2_bg",
+        "chat_msg3_bg", "chat_player_icon", "chat_quick_bg", "chat_quick_header_bg", "game_header_btn_bg", "welcome_exit_bg",
+        "game_stat_bg", "btn_single_player", "btn_multi_player", "landing_header_btn_bg", "landing_footer_btn_bg", "icon_lock",
+        "icon_profile", "icon_friends", "icon_info", "icon_coins", "icon_home", "icon_setting", "icon_chat", "icon_help1",
+        "icon_cards", "icon_social1", "icon_achievement", "icon_stats", "icon_help2", "icon_social2", "icon_rate", "icon_email",
+    };
+
+    /// <summary>Forgets which folders were built (tests that clear the resources call it).</summary>
+    public static void Reset() => built.Clear();
+
+    /// <summary>Makes sure the drawn sprites of a resource folder are registered. Unknown folders are left alone.</summary>
+    public static void EnsureFolder(string folder)
+    {
+        if (!built.Add(folder)) return;
+        try
+        {
+            BuildFolder(folder);
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, "CardsCreator", folder);
+        }
+    }
+
+    /// <summary>Ensures the folder of a sprite path ("CardsBack/cardback_blank") and loads the sprite.</summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        if (slash > 0) EnsureFolder(path[..slash]);
+        return Resources.TryLoad<Sprite>(path);
+    }
+
+    private static void BuildFolder(string folder)
+    {
+        if (folder.StartsWith("Theme", StringComparison.Ordinal) && int.TryParse(folder.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int theme))
+        {
+            for (int i = 0; i < ThemeImgNames.Length; i++) Reg(folder, theme + "-" + ThemeImgNames[i], ThemeSprite(theme, ThemeImgNames[i]));
+            return;
+        }
+        int us = folder.IndexOf('_');
+        if (us > 0 && int.TryParse(folder.AsSpan(0, us), NumberStyles.None, CultureInfo.InvariantCulture, out int bgTheme))
+        {
+            string container = folder[(us + 1)..];
+            if (container == "game_screen") Reg(folder, bgTheme + "_game_bg", TableBackground(bgTheme, false));
+            else if (container == "landing_screen") Reg(folder, bgTheme + "_landing_bg", TableBackground(bgTheme, true));
+            return;
+        }
+        switch (folder)
+        {
+            case "ThemePreviews":
+                for (int t = 0; t <= 12; t++) Reg(folder, "ThemePreview" + t, ThemePreview(t));
+                return;
+            case "CardsSet/CardSetPreviews":
+                foreach (var f in LThemeBuilder.thsCardsFront) Reg(folder, "cardset" + f, CardSetPreview(f));
+                return;
+            case "CardsBack":
+                Reg(folder, "cardback_blank", BlankBack());
+                return;
+            case "CardsBack/CardBack1":
+                for (int b = 0; b <= 11; b++) Reg(folder, "CardBack" + b, Back(b));
+                return;
+            case "CardsBack/CardBack2":
+                foreach (var b in LThemeBuilder.thsCardsBack.Where(b => b > 11)) Reg(folder, "CardBack" + b, Back(b));
+                return;
+            case "Suits/medium":
+                for (int s = 1; s <= 4; s++) Reg(folder, suitShort[s] + "_medium", SuitIcon(s, 96));
+                return;
+            case "Suits/small":
+                for (int s = 1; s <= 4; s++) Reg(folder, suitShort[s] + "_small", SuitIcon(s, 48));
+                return;
+        }
+        const string setPrefix = "CardsSet/CardsSet", sourcePrefix = "CardsSet/CardsSource";
+        if (folder.StartsWith(setPrefix, StringComparison.Ordinal) && int.TryParse(folder.AsSpan(setPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int front))
+        {
+            for (int s = 1; s <= 4; s++)
+            {
+                for (int v = 1; v <= 13; v++) Reg(folder, front + "_" + suitNames[s] + "_" + v, WholeCard(front, s, v));
+            }
+            return;
+        }
+        if (folder.StartsWith(sourcePrefix, StringComparison.Ordinal) && int.TryParse(folder.AsSpan(sourcePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int src))
+        {
+            BuildSourceParts(folder, src);
+        }
+    }
+
+    private static void Reg(string folder, string name, PixelCanvas pixels, Vector4 border = default) =>
+        Resources.Register(folder + "/" + name, pixels.ToSprite(name, border));
+
+    private static void Reg(string folder, string name, (PixelCanvas c, Vector4 border) item) => Reg(folder, name, item.c, item.border);
+
+    // --- card fronts ---
+
+    /// <summary>A whole drawn card of a front (any front: assembled ones are put together from their parts).</summary>
+    public static PixelCanvas WholeCard(int front, int suit, int value)
+    {
+        var st = Front(front);
+        var c = new PixelCanvas(CardW, CardH);
+        CardBackground(c, st, suit);
+        var colour = st.SuitColour(suit);
+        string rank = CardPaint.Rank(value);
+        float block = rank.Length > 1 ? 3f : 4f;
+        // corner index, and the same turned for the opposite corner
+        var corner = new PixelCanvas(36, 58);
+        CardPaint.DrawText(corner, rank, (36 - CardPaint.TextWidth(rank, block)) / 2f, 2, block, colour);
+        CardPaint.DrawSuit(corner, suit, 18, 44, 11, colour);
+        c.Draw(corner, 6, 8);
+        c.Draw(corner, CardW - 42, CardH - 66, rotate180: true);
+
+        if (st.suitBand) c.FillRoundRect(46, 12, 4, CardH - 24, 2, colour.WithAlpha(160));
+        var main = MainElement(st, suit, value, front == 26 ? value is 1 or > 10 : true);
+        c.Draw(main, (CardW - main.width) / 2 + (st.suitBand ? 8 : 0), (CardH - main.height) / 2);
+        return c;
+    }
+
+    private static void CardBackground(PixelCanvas c, FrontStyle st, int suit)
+    {
+        c.FillRoundRectGradient(0, 0, CardW, CardH, 12, st.bgTop, st.bgBottom);
+        c.StrokeRoundRect(0, 0, CardW, CardH, 12, st.borderWidth, st.border);
+        if (st.doubleBorder) c.StrokeRoundRect(6, 6, CardW - 12, CardH - 12, 8, 1.5f, st.border.WithAlpha(200));
+        if (suit is 2 or 4 && st == Front(0)) c.StrokeRoundRect(3, 3, CardW - 6, CardH - 6, 10, 1, st.hearts.WithAlpha(90));
+    }
+
+    /// <summary>The centre picture: a big suit for an Ace, pips (or one big suit) for 2 to 10, a court panel for J, Q and K.</summary>
+    private static PixelCanvas MainElement(FrontStyle st, int suit, int value, bool valueSpecific)
+    {
+        var colour = st.SuitColour(suit);
+        if (!valueSpecific || value == 1 || (!st.pips && value <= 10))
+        {
+            var big = new PixelCanvas(96, 110);
+            if (!st.pips && value is > 1 and <= 10 && valueSpecific)
+            {
+                string rank = CardPaint.Rank(value);
+                CardPaint.DrawText(big, rank, (96 - CardPaint.TextWidth(rank, 6)) / 2f, 0, 6, colour);
+                DrawPip(big, st, suit, 48, 78, 28, colour, false);
+            }
+            else
+            {
+                DrawPip(big, st, suit, 48, 55, value == 1 ? 44 : 36, colour, false);
+            }
+            return big;
+        }
+        if (value <= 10)
+        {
+            var area = new PixelCanvas(90, 150);
+            foreach (var (x, y, flip) in CardPaint.PipLayout(value))
+            {
+                DrawPip(area, st, suit, 8 + x * 74, 10 + y * 130, 12, colour, flip);
+            }
+            return area;
+        }
+        return CourtPanel(st, suit, value, colour);
+    }
+
+    private static void DrawPip(PixelCanvas c, FrontStyle st, int suit, float cx, float cy, float half, Rgba colour, bool flip)
+    {
+        CardPaint.DrawSuit(c, suit, cx, cy, half, colour, flip);
+        if (st.outlinedPips && half > 14) CardPaint.DrawSuit(c, suit, cx, cy, half * 0.72f, st.bgTop, flip);
+        if (st.outlinedPips && half > 14) CardPaint.DrawSuit(c, suit, cx, cy, half * 0.45f, colour, flip);
+    }
+
+    private static PixelCanvas CourtPanel(FrontStyle st, int suit, int value, Rgba colour)
+    {
+        var p = new PixelCanvas(92, 132);
+        var tint = Rgba.Mix(st.bgTop, colour, 0.18f);
+        string rank = CardPaint.Rank(value);
+        switch (st.court)
+        {
+            case CourtLook.Framed:
+                p.FillRoundRect(0, 0, 92, 132, 6, tint);
+                p.StrokeRoundRect(0, 0, 92, 132, 6, 2, colour);
+                p.Line(0, 66, 92, 66, 1.5f, colour.WithAlpha(140));
+                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 5)) / 2f, 10, 5, colour);
+                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 5)) / 2f, 87, 5, colour, upsideDown: true);
+                CardPaint.DrawSuit(p, suit, 20, 56, 9, colour);
+                CardPaint.DrawSuit(p, suit, 72, 76, 9, colour, true);
+                break;
+            case CourtLook.Crowned:
+                p.FillRoundRect(4, 4, 84, 124, 10, tint);
+                DrawCrown(p, 46, 30, value, colour);
+                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 6)) / 2f, 52, 6, colour);
+                CardPaint.DrawSuit(p, suit, 46, 112, 12, colour);
+                break;
+            default:
+                p.FillCircle(46, 66, 44, tint);
+                p.StrokeCircle(46, 66, 44, 3, colour);
+                p.StrokeCircle(46, 66, 36, 1.5f, colour.WithAlpha(150));
+                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 5)) / 2f, 38, 5, colour);
+                CardPaint.DrawSuit(p, suit, 46, 88, 12, colour);
+                break;
+        }
+        return p;
+    }
+
+    private static void DrawCrown(PixelCanvas p, float cx, float cy, int value, Rgba colour)
+    {
+        int points = value == 13 ? 5 : value == 12 ? 3 : 2;
+        var pts = new List<(float, float)> { (cx - 26, cy + 12), (cx + 26, cy + 12) };
+        for (int i = points; i >= 0; i--)
+        {
+            float x = cx - 26 + 52f * i / points;
+            pts.Add((x, cy - 14));
+            if (i > 0) pts.Add((x - 26f / points, cy + 2));
+        }
+        p.FillPolygon(pts.ToArray(), colour);
+        for (int i = 0; i <= points; i++) p.FillCircle(cx - 26 + 52f * i / points, cy - 15, 3, colour);
+    }
+
+    /// <summary>The parts of an assembled front: backgrounds, corner suits, centre pictures.</summary>
+    private static void BuildSourceParts(string folder, int front)
+    {
+        var st = Front(front);
+        foreach (var (name, red) in new[] { ("_bg_red", true), ("_bg_black", false) })
+        {
+            var bg = new PixelCanvas(CardW, CardH);
+            CardBackground(bg, st, red ? 4 : 3);
+            if (front == 26) bg.StrokeRoundRect(12, 12, CardW - 24, CardH - 24, 6, 1, (red ? st.hearts : st.spades).WithAlpha(120));
+            Reg(folder, front + name, bg);
+        }
+        for (int s = 1; s <= 4; s++)
+        {
+            string sn = suitNames[s];
+            var colour = st.SuitColour(s);
+            var corner = new PixelCanvas(40, 40);
+            CardPaint.DrawSuit(corner, s, 20, 20, 17, colour);
+            Reg(folder, front + "_" + sn + "_corner", corner);
+            var centre = new PixelCanvas(72, 72);
+            DrawPip(centre, st, s, 36, 36, 32, colour, false);
+            Reg(folder, front + "_" + sn + "_center_x", centre);
+            Reg(folder, front + "_" + sn + "_main_x", MainElement(st, s, 1, false));
+            // front 26 draws its number cards with the single big suit of main_x
+            for (int v = 1; v <= 13; v++)
+            {
+                if (front == 26 && v is > 1 and <= 10) continue;
+                Reg(folder, front + "_" + sn + "_main_" + v, MainElement(st, s, v, true));
+            }
+        }
+    }
+
+    // --- card backs ---
+
+    public static PixelCanvas Back(int index)
+    {
+        var st = CardFaceStyles.Back(index);
+        var c = new PixelCanvas(CardW, CardH);
+        c.FillRoundRect(0, 0, CardW, CardH, 12, st.frame);
+        const float m = 9;
+        float iw = CardW - 2 * m, ih = CardH - 2 * m;
+        c.FillShape(m, m, m + iw, m + ih, (x, y) => PixelCanvas.InRoundRect(x, y, m, m, iw, ih, 6) && !PatternB(st.pattern, x - m, y - m, iw, ih), st.a);
+        c.FillShape(m, m, m + iw, m + ih, (x, y) => PixelCanvas.InRoundRect(x, y, m, m, iw, ih, 6) && PatternB(st.pattern, x - m, y - m, iw, ih), st.b);
+        if (st.pattern == BackPattern.Emblem)
+        {
+            c.StrokeCircle(CardW / 2f, CardH / 2f, 44, 4, st.b);
+            CardPaint.DrawSuit(c, 3, CardW / 2f, CardH / 2f - 8, 18, st.b);
+            CardPaint.DrawSuit(c, 4, CardW / 2f, CardH / 2f + 14, 12, st.b);
+        }
+        c.StrokeRoundRect(m, m, iw, ih, 6, 2, st.frame.WithAlpha(180));
+        c.StrokeRoundRect(0, 0, CardW, CardH, 12, 1.5f, new Rgba(0, 0, 0, 90));
+        return c;
+    }
+
+    private static bool PatternB(BackPattern p, float x, float y, float w, float h)
+    {
+        float cx = x - w / 2, cy = y - h / 2;
+        switch (p)
+        {
+            case BackPattern.DiagonalStripes: return ((int)MathF.Floor((x + y) / 9f) & 1) == 0;
+            case BackPattern.Checks: return (((int)(x / 14) + (int)(y / 14)) & 1) == 0;
+            case BackPattern.Lattice: return Mod(x + y, 20) < 3 || Mod(x - y, 20) < 3;
+            case BackPattern.Dots: return Dist(Mod(x, 16) - 8, Mod(y, 16) - 8) < 4.5f;
+            case BackPattern.Frames: return ((int)(MathF.Min(MathF.Min(x, w - x), MathF.Min(y, h - y)) / 7) & 1) == 0;
+            case BackPattern.Waves: return Mod(y + 5 * MathF.Sin(x / 8f), 14) < 6;
+            case BackPattern.Chevrons: return Mod(y + MathF.Abs(Mod(x, 24) - 12), 16) < 6;
+            case BackPattern.Grid: return Mod(x, 12) < 1.6f || Mod(y, 12) < 1.6f;
+            case BackPattern.Rings: return ((int)(Dist(cx, cy) / 8) & 1) == 0;
+            case BackPattern.VerticalStripes: return Mod(x, 12) < 5;
+            case BackPattern.Tiles: return MathF.Abs(Mod(x, 20) - 10) + MathF.Abs(Mod(y, 20) - 10) < 6;
+            case BackPattern.Argyle:
+                return MathF.Abs(Mod(x, 36) - 18) / 18f + MathF.Abs(Mod(y, 48) - 24) / 24f < 0.6f;
+            case BackPattern.Sunburst:
+                return ((int)MathF.Floor((MathF.Atan2(cy, cx) + MathF.PI) / (MathF.PI / 12)) & 1) == 0;
+            case BackPattern.Triangles:
+            {
+                float row = MathF.Floor(y / 16);
+                float shift = ((int)row & 1) * 8;
+                return Mod(x + shift, 16) < 16 * Mod(y, 16) / 16f * 0.9f;
+            }
+            case BackPattern.Emblem: return Mod(x + y, 8) < 1.2f;
+            default: return false;
+        }
+    }
+
+    private static float Mod(float a, float m) => ((a % m) + m) % m;
+    private static float Dist(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>The empty trump indicator: a pale outline of a card.</summary>
+    public static PixelCanvas BlankBack()
+    {
+        var c = new PixelCanvas(CardW, CardH);
+        c.FillRoundRect(0, 0, CardW, CardH, 12, new Rgba(255, 255, 255, 50));
+        c.StrokeRoundRect(0, 0, CardW, CardH, 12, 4, new Rgba(255, 255, 255, 150));
+        CardPaint.DrawText(c, "?", (CardW - CardPaint.TextWidth("?", 8)) / 2f, (CardH - 56) / 2f, 8, new Rgba(255, 255, 255, 170));
+        return c;
+    }
+
+    private static PixelCanvas SuitIcon(int suit, int size)
+    {
+        var c = new PixelCanvas(size, size);
+        var colour = suit is 2 or 4 ? new Rgba(214, 30, 40) : new Rgba(24, 24, 30);
+        c.FillCircle(size / 2f, size / 2f, size / 2f - 1, new Rgba(255, 255, 255, 235));
+        CardPaint.DrawSuit(c, suit, size / 2f, size / 2f, size * 0.32f, colour);
+        return c;
+    }
+
+    // --- themes ---
+
+    /// <summary>A themed sprite; panels and buttons carry nine-slice borders so they stretch cleanly.</summary>
+    public static (PixelCanvas, Vector4) ThemeSprite(int theme, string name)
+    {
+        var pal = Theme(theme);
+        if (name.StartsWith("icon_", StringComparison.Ordinal) || name.EndsWith("_icon", StringComparison.Ordinal))
+        {
+            return (Icon(name, pal.icon, pal.accent), default);
+        }
+        switch (name)
+        {
+            case "btn_close_bg":
+            {
+                var c = new PixelCanvas(64, 64);
+                c.FillCircle(32, 32, 30, pal.buttonEdge);
+                c.FillCircle(32, 32, 26, pal.button);
+                c.Line(22, 22, 42, 42, 5, pal.icon);
+                c.Line(42, 22, 22, 42, 5, pal.icon);
+                return (c, default);
+            }
+            case "game_header_btn_bg":
+            {
+                var c = new PixelCanvas(72, 72);
+                c.FillCircle(36, 36, 34, pal.buttonEdge);
+                c.FillCircle(36, 36, 30, pal.panel);
+                c.StrokeCircle(36, 36, 30, 2, pal.accent.WithAlpha(200));
+                return (c, default);
+            }
+            case "btn1_bg" or "btn_single_player" or "btn_multi_player" or "landing_header_btn_bg" or "landing_footer_btn_bg":
+            {
+                var c = new PixelCanvas(120, 56);
+                var top = name == "btn_multi_player" ? pal.accent : pal.button;
+                c.FillRoundRect(0, 0, 120, 56, 18, pal.buttonEdge);
+                c.FillRoundRectGradient(2, 2, 116, 48, 16, Rgba.Mix(top, new Rgba(255, 255, 255), 0.25f), top);
+                return (c, new Vector4(20, 20, 20, 20));
+            }
+            default:
+            {
+                var c = new PixelCanvas(96, 96);
+                var fill = name switch
+                {
+                    "alert_title1_bg" or "chat_quick_header_bg" => pal.panelEdge,
+                    "chat_msg1_bg" => Rgba.Mix(pal.panel, new Rgba(255, 255, 255), 0.35f),
+                    "chat_msg2_bg" => Rgba.Mix(pal.panel, pal.accent, 0.35f),
+                    "chat_msg3_bg" => Rgba.Mix(pal.panel, new Rgba(0, 0, 0), 0.25f),
+                    "game_stat_bg" => pal.panel.WithAlpha(220),
+                    "welcome_exit_bg" => pal.button,
+                    _ => pal.panel,
+                };
+                c.FillRoundRect(0, 0, 96, 96, 22, pal.panelEdge);
+                c.FillRoundRect(4, 4, 88, 88, 19, fill);
+                if (name == "alert1_bg") c.StrokeRoundRect(10, 10, 76, 76, 14, 1.5f, pal.panelEdge.WithAlpha(140));
+                return (c, new Vector4(28, 28, 28, 28));
+            }
+        }
+    }
+
+    private static PixelCanvas Icon(string name, Rgba ink, Rgba accent)
+    {
+        var c = new PixelCanvas(64, 64);
+        switch (name)
+        {
+            case "icon_home":
+                c.FillPolygon(new (float, float)[] { (32, 8), (58, 32), (50, 32), (50, 56), (14, 56), (14, 32), (6, 32) }, ink);
+                c.FillRect(27, 40, 10, 16, accent);
+                break;
+            case "icon_setting":
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    c.Line(32 + 14 * MathF.Cos(a), 32 + 14 * MathF.Sin(a), 32 + 27 * MathF.Cos(a), 32 + 27 * MathF.Sin(a), 9, ink);
+                }
+                c.FillCircle(32, 32, 19, ink);
+                c.FillCircle(32, 32, 8, accent);
+                break;
+            case "icon_chat":
+                c.FillRoundRect(6, 10, 52, 34, 10, ink);
+                c.FillPolygon(new (float, float)[] { (16, 40), (30, 40), (14, 56) }, ink);
+                for (int i = 0; i < 3; i++) c.FillCircle(20 + i * 12, 27, 4, accent);
+                break;
+            case "icon_help1" or "icon_help2":
+                c.FillCircle(32, 32, 28, ink);
+                CardPaint.DrawText(c, "?", 32 - CardPaint.TextWidth("?", 5) / 2, 14, 5, accent);
+                break;
+            case "icon_cards":
+                c.FillRoundRect(8, 14, 30, 40, 5, accent);
+                c.StrokeRoundRect(8, 14, 30, 40, 5, 2, ink);
+                c.FillRoundRect(24, 8, 30, 40, 5, ink);
+                CardPaint.DrawSuit(c, 3, 39, 28, 9, accent);
+                break;
+            case "icon_lock":
+                c.StrokeCircle(32, 24, 15, 6, ink);
+                c.FillRoundRect(12, 26, 40, 30, 5, ink);
+                c.FillCircle(32, 40, 5, accent);
+                break;
+            case "icon_profile" or "chat_player_icon":
+                c.FillCircle(32, 22, 13, ink);
+                c.FillShape(8, 36, 56, 60, (x, y) => (x - 32) * (x - 32) / (24f * 24f) + (y - 60) * (y - 60) / (24f * 24f) <= 1, ink);
+                break;
+            case "icon_friends" or "chat_group_icon":
+                c.FillCircle(22, 22, 10, ink);
+                c.FillCircle(42, 22, 10, accent);
+                c.FillShape(2, 36, 42, 60, (x, y) => (x - 22) * (x - 22) / 400f + (y - 58) * (y - 58) / 400f <= 1, ink);
+                c.FillShape(22, 36, 62, 60, (x, y) => (x - 42) * (x - 42) / 400f + (y - 58) * (y - 58) / 400f <= 1, accent);
+                break;
+            case "icon_info":
+                c.FillCircle(32, 32, 28, ink);
+                c.FillCircle(32, 18, 4, accent);
+                c.FillRoundRect(28, 26, 8, 24, 3, accent);
+                break;
+            case "icon_coins":
+                for (int i = 2; i >= 0; i--)
+                {
+                    c.FillShape(10, 36 - i * 10, 54, 56 - i * 10, (x, y) => (x - 32) * (x - 32) / 484f + (y - (46 - i * 10)) * (y - (46 - i * 10)) / 81f <= 1, i == 0 ? accent : ink);
+                }
+                break;
+            case "icon_social1" or "icon_social2":
+                c.Line(16, 32, 46, 16, 4, ink);
+                c.Line(16, 32, 46, 48, 4, ink);
+                c.FillCircle(16, 32, 9, name == "icon_social1" ? accent : ink);
+                c.FillCircle(46, 16, 9, ink);
+                c.FillCircle(46, 48, 9, ink);
+                break;
+            case "icon_achievement":
+                c.FillPolygon(new (float, float)[] { (14, 8), (50, 8), (46, 30), (32, 40), (18, 30) }, accent);
+                c.FillRect(29, 38, 6, 10, ink);
+                c.FillRoundRect(18, 48, 28, 8, 3, ink);
+                break;
+            case "icon_stats":
+                c.FillRect(10, 36, 10, 20, ink);
+                c.FillRect(27, 22, 10, 34, accent);
+                c.FillRect(44, 10, 10, 46, ink);
+                break;
+            case "icon_rate":
+            {
+                var pts = new (float, float)[10];
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = -MathF.PI / 2 + i * MathF.PI / 5, r = (i & 1) == 0 ? 28 : 12;
+                    pts[i] = (32 + r * MathF.Cos(a), 34 + r * MathF.Sin(a));
+                }
+                c.FillPolygon(pts, accent);
+                break;
+            }
+            case "icon_email":
+                c.FillRoundRect(6, 14, 52, 36, 4, ink);
+                c.Line(8, 16, 32, 36, 3, accent);
+                c.Line(56, 16, 32, 36, 3, accent);
+                break;
+            default:
+                c.FillCircle(32, 32, 24, ink);
+                break;
+        }
+        return c;
+    }
+
+    /// <summary>The table or landing background of a theme: a lit felt with a faint pattern of its own.</summary>
+    public static PixelCanvas TableBackground(int theme, bool landing)
+    {
+        var pal = Theme(theme);
+        const int w = 600, h = 400;
+        var c = new PixelCanvas(w, h);
+        var centre = landing ? Rgba.Mix(pal.feltCentre, pal.accent, 0.15f) : pal.feltCentre;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
+                float d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy) / 1.25f);
+                var col = Rgba.Mix(centre, pal.feltEdge, d * d);
+                bool mark = pal.pattern switch
+                {
+                    1 => Mod(x + y, 24) < 1.2f || Mod(x - y, 24) < 1.2f,
+                    2 => Dist(Mod(x, 30) - 15, Mod(y, 30) - 15) < 2.2f,
+                    3 => Mod(y + 6 * MathF.Sin(x / 20f), 26) < 1.4f,
+                    _ => ((x * 7 + y * 13) % 23) == 0,
+                };
+                if (mark) col = Rgba.Mix(col, new Rgba(255, 255, 255), 0.08f);
+                int i = (y * w + x) * 4;
+                c.rgba[i] = col.r; c.rgba[i + 1] = col.g; c.rgba[i + 2] = col.b; c.rgba[i + 3] = 255;
+            }
+        }
+        if (!landing) c.StrokeRoundRect(150, 90, 300, 220, 110, 2, pal.accent.WithAlpha(60));
+        return c;
+    }
+
+    private static PixelCanvas ThemePreview(int theme)
+    {
+        var pal = Theme(theme);
+        var c = new PixelCanvas(160, 110);
+        c.FillRoundRectGradient(0, 0, 160, 110, 10, pal.feltCentre, pal.feltEdge);
+        c.FillRoundRect(0, 0, 160, 20, 6, pal.panel);
+        for (int i = 0; i < 4; i++) c.FillCircle(16 + i * 20, 10, 7, pal.button);
+        c.FillRoundRect(44, 40, 72, 44, 10, pal.panelEdge);
+        c.FillRoundRect(47, 43, 66, 38, 8, pal.panel);
+        c.FillRoundRect(58, 66, 44, 12, 6, pal.button);
+        c.StrokeRoundRect(0, 0, 160, 110, 10, 2, pal.accent);
+        return c;
+    }
+
+    private static PixelCanvas CardSetPreview(int front)
+    {
+        var c = new PixelCanvas(180, 120);
+        var a = Downscale(WholeCard(front, 3, 1), 2);
+        var k = Downscale(WholeCard(front, 4, 13), 2);
+        c.Draw(a, 6, 10);
+        c.Draw(k, 94, 10);
+        return c;
+    }
+
+    /// <summary>Halves (or more) a canvas by averaging blocks of pixels.</summary>
+    public static PixelCanvas Downscale(PixelCanvas src, int factor)
+    {
+        var d = new PixelCanvas(src.width / factor, src.height / factor);
+        for (int y = 0; y < d.height; y++)
+        {
+            for (int x = 0; x < d.width; x++)
+            {
+                int r = 0, g = 0, b = 0, al = 0;
+                for (int sy = 0; sy < factor; sy++)
+                {
+                    for (int sx = 0; sx < factor; sx++)
+                    {
+                        var p = src.Get(x * factor + sx, y * factor + sy);
+                        r += p.r * p.a; g += p.g * p.a; b += p.b * p.a; al += p.a;
+                    }
+                }
+                int i = (y * d.width + x) * 4;
+                if (al > 0) { d.rgba[i] = (byte)(r / al); d.rgba[i + 1] = (byte)(g / al); d.rgba[i + 2] = (byte)(b / al); }
+                d.rgba[i + 3] = (byte)(al / (factor * factor));
+            }
+        }
+        return d;
+    }
+}
