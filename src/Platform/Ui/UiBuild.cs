@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace CardTable.Platform;
+
+/// <summary>
+/// Short-hands for building screens in code. Positions are the anchored position (the pivot's offset
+/// from the parent's centre, unless anchors are set otherwise); sizes in canvas units.
+/// </summary>
+public static class UiBuild
+{
+    /// <summary>A root covering the whole 1200 x 800 canvas, drawn by sorting order.</summary>
+    public static GameObject Canvas(string name = "Canvas", int sortingOrder = 0)
+    {
+        var go = new GameObject(name);
+        go.transform.sizeDelta = CanvasScaler.referenceSize;
+        go.transform.localPosition = new Vector3(CanvasScaler.referenceSize / 2, 0);
+        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>An empty rectangle.</summary>
+    public static GameObject Rect(string name, Transform? parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.sizeDelta = size;
+        go.transform.anchoredPosition = position;
+        return go;
+    }
+
+    /// <summary>A rectangle stretched over its whole parent.</summary>
+    public static GameObject Stretch(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.StretchToParent();
+        return go;
+    }
+
+    public static Image Image(string name, Transform? parent, Vector2 position, Vector2 size, Color? color = null, Sprite? sprite = null)
+    {
+        var img = Rect(name, parent, position, size).AddComponent<Image>();
+        img.color = color ?? Color.white;
+        img.sprite = sprite;
+        return img;
+    }
+
+    public static Text Text(string name, Transform? parent, Vector2 position, Vector2 size, string text, int fontSize = 24,
+        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
+    {
+        var t = Rect(name, parent, position, size).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.alignment = alignment;
+        t.color = color ?? Color.black;
+        return t;
+    }
+
+    /// <summary>A button: an image with a child "Text" label that takes no pointer.</summary>
+    public static Button Button(string name, Transform? parent, Vector2 position, Vector2 size, string label, Color? color = null)
+    {
+        var img = Image(name, parent, position, size, color ?? Color.white);
+        var button = img.gameObject.AddComponent<Button>();
+        var t = Text("Text", img.transform, Vector2.Zero, size, label, 24);
+        t.transform.StretchToParent();
+        t.raycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A toggle: a background box with a child check mark ("Checkmark") and a label.</summary>
+    public static Toggle Toggle(string name, Transform? parent, Vector2 position, Vector2 size, string label, bool isOn = false)
+    {
+        var root = Rect(name, parent, position, size);
+        float box = MathF.Min(size.X, size.Y);
+        var bg = Image("Background", root.transform, new Vector2(-size.X / 2 + box / 2, 0), new Vector2(box, box), Color.white);
+        var check = Image("Checkmark", bg.transform, Vector2.Zero, new Vector2(box * 0.6f, box * 0.6f), new Color(0.1f, 0.5f, 0.1f));
+        check.raycastTarget = false;
+        var t = Text("Label", root.transform, new Vector2(box / 2, 0), new Vector2(size.X - box, size.Y), label, 22, TextAnchor.MiddleLeft);
+        t.raycastTarget = false;
+        var toggle = root.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = check;
+        toggle.SetIsOnWithoutNotify(isOn);
+        return toggle;
+    }
+
+    /// <summary>A horizontal slider with a background, a fill and a handle.</summary>
+    public static Slider Slider(string name, Transform? parent, Vector2 position, Vector2 size, float min = 0, float max = 1, float value = 0)
+    {
+        var bg = Image(name, parent, position, size, new Color(0.8f, 0.8f, 0.8f));
+        var area = Stretch("Fill Area", bg.transform);
+        var fill = Image("Fill", area.transform, Vector2.Zero, Vector2.Zero, new Color(0.2f, 0.6f, 1f));
+        fill.raycastTarget = false;
+        fill.transform.anchorMin = Vector2.Zero;
+        fill.transform.anchorMax = new Vector2(0, 1);
+        fill.transform.pivot = new Vector2(0, 0.5f);
+        fill.transform.sizeDelta = Vector2.Zero;
+        fill.transform.anchoredPosition = Vector2.Zero;
+        var handle = Image("Handle", area.transform, Vector2.Zero, new Vector2(size.Y, 0), Color.white);
+        handle.raycastTarget = false;
+        handle.transform.anchorMin = new Vector2(0, 0);
+        handle.transform.anchorMax = new Vector2(0, 1);
+        handle.transform.anchoredPosition = Vector2.Zero;
+        var slider = bg.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.transform;
+        slider.handleRect = handle.transform;
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+}
