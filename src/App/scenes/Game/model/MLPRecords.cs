@@ -1,0 +1,87 @@
+namespace CardTable;
+
+/// <summary>A received move.</summary>
+public class MLPCard
+{
+    public int trick;
+    public int round;
+    public int suit;
+    public int gameVal;
+
+    /// <summary>The card of the current round with this suit and strength, or none.</summary>
+    public Card? card()
+    {
+        var r = Round.curRound;
+        if (r == null) return null;
+        foreach (var c in r.cards)
+            if ((int)c.suit == suit && c.gameVal == gameVal) return c;
+        return null;
+    }
+}
+
+/// <summary>A received bid.</summary>
+public class MLPBid
+{
+    public int round;
+    public int playerIndex;
+    public int bid;
+    public bool isBlindBid;
+    public int bidCount;
+    public int deckIndex;
+}
+
+/// <summary>A received trump choice.</summary>
+public class MLPTrump
+{
+    public int round;
+    public int suit;
+}
+
+/// <summary>A received deck: clean-deck indexes in the dealer's order.</summary>
+public class MLPDeck
+{
+    public List<int> cards = [];
+    public int round;
+
+    /// <summary>Index into the game's players.</summary>
+    public int dealerIndex;
+
+    /// <summary>Index into the game's players; negative means no master.</summary>
+    public int masterIndex = -1;
+
+    public int deckIndex;
+
+    /// <summary>True when the cards are every clean-deck index of a deck of that size exactly once.</summary>
+    public bool IsPermutationOfDeck(int totalCards) => Card.IsDeckPermutation(cards, totalCards);
+}
+
+/// <summary>A received round summary.</summary>
+public class RndSumFeedModel
+{
+    public PlrTeamSumFeedModel? p1;
+    public PlrTeamSumFeedModel? p2;
+    public PlrTeamSumFeedModel? p3;
+    public PlrTeamSumFeedModel? p4;
+    public PlrTeamSumFeedModel? t1;
+    public PlrTeamSumFeedModel? t2;
+    public PlrTeamSumFeedModel? t3;
+    public PlrTeamSumFeedModel? t4;
+
+    /// <summary>The number of rounds of the game when it was sent.</summary>
+    public int rd;
+}
+
+/// <summary>One seat's or team's result of one round as carried in a round-summary feed entry.</summary>
+public class PlrTeamSumFeedModel
+{
+    public int bn = -1;
+    public bool ib;
+    public bool rt;
+    public int hn;
+    public int ks;
+    public int sp;
+    public float bc;
+    public float bs;
+    public float py;
+    public float bg;
+}

@@ -1,0 +1,85 @@
+using System.Text;
+
+namespace CardTable;
+
+/// <summary>The cards played to one trick, its first player and its current winning card.</summary>
+public partial class Trick
+{
+    public static Trick? curTrick;
+
+    public List<Card> playedCards = new(4);
+    public Player? startPlayer;
+    public Player? curPlayer;
+    public Card? wonCard;
+
+    public Player? wonPlayer => wonCard?.playerRef;
+
+    public static Trick NewTrick(Player? startPlayer)
+    {
+        var trick = new Trick { startPlayer = startPlayer, curPlayer = startPlayer };
+        curTrick = trick;
+        Round.curRound?.tricks.Add(trick);
+        TQLog.Debug("New Trick starting " + trick);
+        return trick;
+    }
+
+    /// <summary>A card of the winning card's suit with a higher strength, or a trump over a card of another
+    /// suit, takes the trick; nothing else does. With no trump set no card is a trump.</summary>
+    public void ApplyWinnerRule(Card card, Suit.Color trump)
+    {
+        var w = wonCard;
+        if (w == null)
+        {
+            wonCard = card;
+            return;
+        }
+        if (card.suit == w.suit)
+        {
+            if (card.gameVal > w.gameVal) wonCard = card;
+        }
+        else if (trump != Suit.Color.None && card.suit == trump)
+        {
+            wonCard = card;
+        }
+    }
+
+    /// <summary>Credits the finished trick to its winner: one trick, the cards' winner, and the point cards.</summary>
+    public void EvaluateAndSaveWinner()
+    {
+        var winner = wonPlayer;
+        if (winner == null) return;
+        var stats = Round.curRound?.plrStats(winner) ?? winner.bidCurRound;
+        if (stats != null) stats.handsNum++;
+        foreach (var c in playedCards)
+        {
+            c.playerWonRef = winner;
+            if (c.pointsVal > 0)
+            {
+                if (stats != null) stats.scrapPoints += c.pointsVal;
+                winner.wonPointCards.Add(c);
+                winner.team.wonPointCards.Add(c);
+            }
+        }
+        var sb = new StringBuilder("EvaluateAndSaveWinner(): \n");
+        var players = Game.curGame?.players;
+        if (players != null)
+        {
+            foreach (var p in players)
+            {
+                var s = Round.curRound?.plrStats(p);
+                sb.Append(p.logName).Append(" : Hands> ").Append(s?.handsNum ?? 0).Append(" ScrapPoints: ").Append(s?.scrapPoints ?? 0).Append('\n');
+            }
+        }
+        TQLog.Debug(sb.ToString());
+    }
+
+    public void ClearData()
+    {
+        TQLog.Debug("ClearData(): Trick");
+        curTrick = null;
+        startPlayer = null;
+        wonCard = null;
+        curPlayer = null;
+        playedCards.Clear();
+    }
+}
