@@ -1,11 +1,43 @@
 namespace CardTable;
 
-/// <summary>Debug, error and exception lines, each behind a debug switch (all off in a release build).
-/// Placeholder surface: the core-services work fills in the exact line formats.</summary>
+/// <summary>Debug, error and exception lines on the engine console, each kind behind its debug switch.</summary>
 public static class TQLog
 {
-    public static void Debug(object? message, object? context = null) => PlatformLog.Info(message?.ToString() ?? "");
-    public static void Error(object? message, object? context = null) => PlatformLog.Error(message?.ToString() ?? "");
-    public static void Exception(Exception e) => PlatformLog.Exception(e);
-    public static void Exception(Exception e, string? action, string? label) => PlatformLog.Exception(e);
+    public static void Debug(object? message, object? context = null)
+    {
+        if (!TQDebugSetup.mainLog) return;
+        PlatformLog.Info(WithContext(message, context));
+    }
+
+    public static void Error(object? message, object? context = null)
+    {
+        if (!TQDebugSetup.errorLog) return;
+        PlatformLog.Error(WithContext(message, context));
+    }
+
+    public static void Exception(Exception? e)
+    {
+        if (!TQDebugSetup.errorLog || e == null) return;
+        PlatformLog.Info("--- Exception: " + e.Message + " :Source " + (e.Source ?? "") + "----");
+        PlatformLog.Exception(e);
+    }
+
+    public static void Exception(Exception? e, string? action, string? label)
+    {
+        if (!TQDebugSetup.errorLog || e == null) return;
+        PlatformLog.Info("--- Exception: " + action + " : " + label + " :Message " + e.Message + " :Source " + (e.Source ?? "") + "----");
+        PlatformLog.Exception(e);
+    }
+
+    public static void Exception(Exception? e, object? context)
+    {
+        if (!TQDebugSetup.errorLog || e == null) return;
+        PlatformLog.Error(WithContext(e, context));
+    }
+
+    private static string WithContext(object? message, object? context)
+    {
+        string text = message?.ToString() ?? "";
+        return context == null ? text : text + " [" + context + "]";
+    }
 }
