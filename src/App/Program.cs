@@ -1,10 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using CardTable.Platform.RaylibBackend;
+
 namespace CardTable;
 
+/// <summary>
+/// Starts the program: the window (or, with "--headless --frames N", the headless loop for N frames),
+/// the preference store at its default file, then the scenes through <see cref="AppBoot.Start"/>.
+/// "--timing" writes when the first frame was drawn and the frame count per second at the end;
+/// "--screenshot FILE" (with "--frames N", in the window) saves the last frame as a PNG.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("CardTable: start-up is being built.");
-        return 0;
+        bool headless = args.Contains("--headless");
+        bool timing = args.Contains("--timing");
+        int frames = ReadInt(args, "--frames", headless ? 60 : 0);
+        string? screenshot = ReadText(args, "--screenshot");
+
+        IBackend backend;
+        RaylibBackend? window = null;
+        if (headless)
+        {
+            backend = new HeadlessBackend();
+        }
+        else
+        {
+            var problem = DisplayCheck.Problem();
+            if (problem != null)
+            {
+                Console.Error.WriteLine("CardTable cannot open its window: " + problem);
+                return 2;
+            }
+            window = RaylibBackend.Open("CardTable");
+            backend = window;
+        }
+
+        try
+        {
+            Engine.Initialize(backend);
+            PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
+            AppBoot.Start();
+            if (timing) ReportFirstFrame();
+            var clock = Stopwatch.StartNew();
+            if (frames > 0) RunFrames(frames, headless, window, screenshot);
+            else Engine.Run();
+            if (timing)
+            {
+                double fps = Engine.frameCount / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Engine.frameCount} in {clock.Elapsed.TotalSeconds:0.00} s ({fps:0.0} per second)"));
+            }
+            PlayerPrefs.Save();
+            return 0;
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+
+    private static void RunFrames(int frames, bool headless, RaylibBackend? window, string? screenshot)
+    {
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < frames && !Engine.isQuitting && !Engine.backend.ShouldClose; i++)
+        {
+            if (i == frames - 1 && window != null && screenshot != null) window.SaveScreenshot(screenshot);
+            double now = sw.Elapsed.TotalSeconds;
+            Engine.Tick(headless ? 1f / 60f : (float)Math.Min(now - last, 0.1));
+            last = now;
+        }
+        Engine.SendQuit();
+    }
+
+    private static void ReportFirstFrame()
+    {
+        void OnFrame()
+        {
+            Engine.frameCompleted -= OnFrame;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start"));
+        }
+        Engine.frameCompleted += OnFrame;
+    }
+
+    private static string? ReadText(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i < 0 || i + 1 >= args.Length ? null : args[i + 1];
+    }
+
+    private static int ReadInt(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0 || i + 1 >= args.Length) return fallback;
+        return int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : fallback;
     }
 }

@@ -77,7 +77,8 @@ public interface IInput
     string clipboardText { get; set; }
 }
 
-public enum Key { Backspace, Enter, Escape, Left, Right, Delete, Tab, Paste }
+/// <summary>Keys the controls react to. Paste, Copy, Cut and SelectAll are the usual Ctrl chords.</summary>
+public enum Key { Backspace, Enter, Escape, Left, Right, Delete, Tab, Paste, Up, Down, Home, End, Copy, Cut, SelectAll }
 
 public interface IAudioBackend
 {

@@ -20,6 +20,9 @@ public static class Engine
     public static long frameCount { get; private set; }
     public static bool isQuitting { get; private set; }
 
+    /// <summary>Raised after each frame has been drawn (timing and screenshots).</summary>
+    public static event Action? frameCompleted;
+
     /// <summary>Sets the backend and clears every object, scene, routine and queue (tests call this first).</summary>
     public static void Initialize(IBackend newBackend)
     {
@@ -42,6 +45,7 @@ public static class Engine
         frameCount = 0;
         isQuitting = false;
         compactNeeded = false;
+        frameCompleted = null;
     }
 
     /// <summary>Adds a step that runs after input is read and before the first-frame hooks (UI event dispatch).</summary>
@@ -89,6 +93,7 @@ public static class Engine
         Renderer2D.DrawAll(backend.Renderer);
         backend.Renderer.EndFrame();
         backend.Audio.Update();
+        frameCompleted?.Invoke();
     }
 
     /// <summary>Runs frames with the backend's clock until the window closes or <see cref="Quit"/> is called.</summary>

@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace CardTable.Platform.RaylibBackend;
+
+/// <summary>
+/// Finds out whether a window can be opened. Opening a window with no display kills the process
+/// inside the native library, so this is asked before the window is made.
+/// </summary>
+public static class DisplayCheck
+{
+    /// <summary>Null when an X display answers; otherwise why a window cannot be opened.</summary>
+    public static unsafe string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display: DISPLAY is not set (run under xvfb-run, or use --headless)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "no display: libX11.so.6 is not installed";
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var handle = open(IntPtr.Zero);
+            if (handle == IntPtr.Zero) return $"no display: cannot connect to DISPLAY={display}";
+            close(handle);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    public static bool IsAvailable => Problem() == null;
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace CardTable.Platform.RaylibBackend;
+
+/// <summary>
+/// TTF fonts rasterised by raylib at a few pixel sizes (loaded on first use), with the glyphs of
+/// Latin-1, Latin Extended-A, common punctuation and the card suits. Arabic and Devanagari letters
+/// are drawn from their own fonts when those files are present. raylib shapes nothing: letters are
+/// drawn one by one, left to right.
+/// </summary>
+internal sealed class RaylibFonts : IDisposable
+{
+    public const string DefaultFontPath = "Fonts/DejaVuSans";
+    public const string ArabicFontPath = "Fonts/NotoSansArabic-Regular";
+    public const string DevanagariFontPath = "Fonts/NotoSansDevanagari-Regular";
+    private const string SystemFallback = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    private static readonly int[] buckets = { 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96 };
+
+    private sealed class Face
+    {
+        public Font font;
+        public bool owned;
+        public readonly Dictionary<int, int> glyphs = new();
+        public int fallbackGlyph;
+    }
+
+    private sealed class Family
+    {
+        public readonly string? path;
+        public readonly int[] codepoints;
+        public readonly Face?[] faces = new Face?[buckets.Length];
+        public Family(string? path, int[] codepoints) { this.path = path; this.codepoints = codepoints; }
+    }
+
+    private readonly Dictionary<string, Family> families = new(StringComparer.Ordinal);
+    private Family? defaultFamily;
+    private Family? arabic;
+    private Family? devanagari;
+    private bool scriptsResolved;
+
+    internal static int[] LatinCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        for (int c = 0x2030; c <= 0x203A; c++) list.Add(c);
+        list.AddRange(new[] { 0x20AC, 0x20B9, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B2, 0x25B6, 0x25BC, 0x25C0 });
+        for (int c = 0x2660; c <= 0x2667; c++) list.Add(c);
+        return list.ToArray();
+    }
+
+    private static int[] ScriptCodepoints(int from, int to, params int[] extra)
+    {
+        var list = new List<int> { 0x20, 0x3F };
+        for (int c = 0x30; c <= 0x39; c++) list.Add(c);
+        for (int c = from; c <= to; c++) list.Add(c);
+        list.AddRange(extra);
+        return list.ToArray();
+    }
+
+    private static bool IsArabic(int c) => c is >= 0x600 and <= 0x6FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+    private static bool IsDevanagari(int c) => c is >= 0x900 and <= 0x97F;
+
+    private void ResolveScripts()
+    {
+        if (scriptsResolved) return;
+        scriptsResolved = true;
+        var ar = Resources.TryLoad<FontAsset>(ArabicFontPath);
+        if (ar?.filePath != null)
+        {
+            var cps = ScriptCodepoints(0x600, 0x6FF).Concat(Enumerable.Range(0xFE70, 0xFEFF - 0xFE70 + 1)).ToArray();
+            arabic = new Family(ar.filePath, cps);
+        }
+        var dv = Resources.TryLoad<FontAsset>(DevanagariFontPath);
+        if (dv?.filePath != null) devanagari = new Family(dv.filePath, ScriptCodepoints(0x900, 0x97F, 0x200C, 0x200D));
+    }
+
+    private Family FamilyOf(FontAsset? asset)
+    {
+        if (asset?.filePath != null)
+        {
+            if (!families.TryGetValue(asset.filePath, out var f))
+            {
+                f = new Family(asset.filePath, LatinCodepoints());
+                families[asset.filePath] = f;
+            }
+            return f;
+        }
+        if (defaultFamily == null)
+        {
+            var path = Resources.TryLoad<FontAsset>(DefaultFontPath)?.filePath ?? (File.Exists(SystemFallback) ? SystemFallback : null);
+            defaultFamily = new Family(path, LatinCodepoints());
+        }
+        return defaultFamily;
+    }
+
+    private static int Bucket(float pixelSize)
+    {
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            if (buckets[i] >= pixelSize - 0.5f) return i;
+        }
+        return buckets.Length - 1;
+    }
+
+    private static unsafe Face Load(Family family, int bucket)
+    {
+        var face = new Face();
+        int size = buckets[bucket];
+        if (family.path != null && File.Exists(family.path))
+        {
+            face.font = Raylib.LoadFontEx(family.path, size, family.codepoints, family.codepoints.Length);
+            face.owned = face.font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        }
+        if (!face.owned)
+        {
+            if (family.path != null) PlatformLog.Error($"Font {family.path} could not be loaded; using the built-in font");
+            face.font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.SetTextureFilter(face.font.Texture, TextureFilter.Bilinear);
+        }
+        for (int i = 0; i < face.font.GlyphCount; i++)
+        {
+            int value = face.font.Glyphs[i].Value;
+            face.glyphs.TryAdd(value, i);
+            if (value == '?') face.fallbackGlyph = i;
+        }
+        return face;
+    }
+
+    private static Face FaceOf(Family family, int bucket) => family.faces[bucket] ??= Load(family, bucket);
+
+    /// <summary>Picks the face and glyph for one letter: the font's own, else the script's font, else '?'.</summary>
+    private (Face face, int glyph) Glyph(Family family, int bucket, int codepoint)
+    {
+        var face = FaceOf(family, bucket);
+        if (face.glyphs.TryGetValue(codepoint, out var g)) return (face, g);
+        ResolveScripts();
+        var script = IsArabic(codepoint) ? arabic : IsDevanagari(codepoint) ? devanagari : null;
+        if (script != null)
+        {
+            var sf = FaceOf(script, bucket);
+            if (sf.glyphs.TryGetValue(codepoint, out var sg)) return (sf, sg);
+        }
+        return (face, face.fallbackGlyph);
+    }
+
+    private static unsafe float Advance(Face face, int glyph)
+    {
+        var info = face.font.Glyphs[glyph];
+        return info.AdvanceX != 0 ? info.AdvanceX : face.font.Recs[glyph].Width;
+    }
+
+    /// <summary>Draws at a pixel position (top-left of the first line) and pixel size.</summary>
+    public unsafe void Draw(FontAsset? asset, string text, Vector2 pixelTopLeft, float pixelSize, RlColor tint)
+    {
+        var family = FamilyOf(asset);
+        int bucket = Bucket(pixelSize);
+        float x = pixelTopLeft.X, y = pixelTopLeft.Y;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n') { x = pixelTopLeft.X; y += pixelSize; continue; }
+            if (cp == '\r') continue;
+            if (cp == '\t') { var sp = Glyph(family, bucket, ' '); x += 4 * Advance(sp.face, sp.glyph) * pixelSize / sp.face.font.BaseSize; continue; }
+            var (face, g) = Glyph(family, bucket, cp);
+            float k = pixelSize / face.font.BaseSize;
+            if (cp != ' ')
+            {
+                var rec = face.font.Recs[g];
+                var info = face.font.Glyphs[g];
+                float pad = face.font.GlyphPadding;
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (info.OffsetX - pad) * k, y + (info.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+                Raylib.DrawTexturePro(face.font.Texture, src, dst, Vector2.Zero, 0, tint);
+            }
+            x += Advance(face, g) * k;
+        }
+    }
+
+    /// <summary>Size in canvas units; the glyphs are those of the face used at the given pixel size.</summary>
+    public Vector2 Measure(FontAsset? asset, string text, float canvasSize, float pixelSize)
+    {
+        var family = FamilyOf(asset);
+        int bucket = Bucket(pixelSize);
+        float width = 0, line = 0;
+        int lines = 1;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n') { width = MathF.Max(width, line); line = 0; lines++; continue; }
+            if (cp == '\r') continue;
+            int c = cp == '\t' ? ' ' : cp;
+            var (face, g) = Glyph(family, bucket, c);
+            line += Advance(face, g) * canvasSize / face.font.BaseSize * (cp == '\t' ? 4 : 1);
+        }
+        return new Vector2(MathF.Max(width, line), lines * canvasSize);
+    }
+
+    public void Dispose()
+    {
+        var all = families.Values.ToList();
+        if (defaultFamily != null) all.Add(defaultFamily);
+        if (arabic != null) all.Add(arabic);
+        if (devanagari != null) all.Add(devanagari);
+        foreach (var f in all)
+        {
+            for (int i = 0; i < f.faces.Length; i++)
+            {
+                if (f.faces[i] is { owned: true } face) Raylib.UnloadFont(face.font);
+                f.faces[i] = null;
+            }
+        }
+    }
+}
