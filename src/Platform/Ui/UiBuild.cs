@@ -73,8 +73,8 @@ public static class UiBuild
         var bg = Image("Background", root.transform, new Vector2(-size.X / 2 + box / 2, 0), new Vector2(box, box), Color.white);
         var check = Image("Checkmark", bg.transform, Vector2.Zero, new Vector2(box * 0.6f, box * 0.6f), new Color(0.1f, 0.5f, 0.1f));
         check.raycastTarget = false;
-        var t = Text("Label", root.transform, new Vector2(box / 2, 0), new Vector2(size.X - box, size.Y), label, 22, TextAnchor.MiddleLeft);
-        t.raycastTarget = false;
+        // the label takes the pointer too: clicking it flips the toggle
+        Text("Label", root.transform, new Vector2(box / 2, 0), new Vector2(size.X - box, size.Y), label, 22, TextAnchor.MiddleLeft);
         var toggle = root.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = check;
@@ -106,5 +106,64 @@ public static class UiBuild
         slider.maxValue = max;
         slider.SetValueWithoutNotify(value);
         return slider;
+    }
+
+    /// <summary>A vertical scroll view: background image (takes the pointer), "Viewport" (clips) and
+    /// "Content" (top-anchored, full width, sized by its vertical layout).</summary>
+    public static ScrollRect ScrollView(string name, Transform? parent, Vector2 position, Vector2 size, Color? background = null,
+        float spacing = 4f)
+    {
+        var bg = Image(name, parent, position, size, background ?? new Color(1, 1, 1, 0.15f));
+        var viewport = Stretch("Viewport", bg.transform);
+        viewport.AddComponent<RectMask2D>();
+        var content = new GameObject("Content", viewport.transform);
+        var ct = content.transform;
+        ct.anchorMin = new Vector2(0, 1);
+        ct.anchorMax = new Vector2(1, 1);
+        ct.pivot = new Vector2(0.5f, 1);
+        ct.sizeDelta = Vector2.Zero;
+        ct.anchoredPosition = Vector2.Zero;
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        content.AddComponent<ContentSizeFitter>();
+        var scroll = bg.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport.transform;
+        scroll.content = ct;
+        scroll.horizontal = false;
+        return scroll;
+    }
+
+    /// <summary>A single-line input field with a "Text" child and a "Placeholder" child.</summary>
+    public static InputField InputField(string name, Transform? parent, Vector2 position, Vector2 size, string placeholder = "",
+        int characterLimit = 0)
+    {
+        var bg = Image(name, parent, position, size, Color.white);
+        var t = Text("Text", bg.transform, Vector2.Zero, size, "", 22, TextAnchor.MiddleLeft);
+        t.transform.StretchToParent();
+        t.transform.sizeDelta = new Vector2(-16, 0);
+        t.raycastTarget = false;
+        var ph = Text("Placeholder", bg.transform, Vector2.Zero, size, placeholder, 22, TextAnchor.MiddleLeft, Color.gray);
+        ph.transform.StretchToParent();
+        ph.transform.sizeDelta = new Vector2(-16, 0);
+        ph.raycastTarget = false;
+        var field = bg.gameObject.AddComponent<InputField>();
+        field.textComponent = t;
+        field.placeholder = ph;
+        field.characterLimit = characterLimit;
+        return field;
+    }
+
+    /// <summary>A dropdown with a "Label" caption.</summary>
+    public static Dropdown Dropdown(string name, Transform? parent, Vector2 position, Vector2 size, IEnumerable<string> options)
+    {
+        var bg = Image(name, parent, position, size, Color.white);
+        var label = Text("Label", bg.transform, Vector2.Zero, size, "", 22, TextAnchor.MiddleLeft);
+        label.transform.StretchToParent();
+        label.transform.sizeDelta = new Vector2(-16, 0);
+        label.raycastTarget = false;
+        var dd = bg.gameObject.AddComponent<Dropdown>();
+        dd.captionText = label;
+        dd.AddOptions(options);
+        return dd;
     }
 }
