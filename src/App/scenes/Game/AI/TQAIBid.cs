@@ -1,0 +1,202 @@
+namespace CardTable;
+
+/// <summary>The computer's bid: a pure function of the seat's hand, the bids made so far and the rule model.</summary>
+public static class TQAIBid
+{
+    /// <summary>Passed by the table; the bid logic does not read it.</summary>
+    public enum BidConfidenceLevel
+    {
+        VERY_LOW = 0,
+        LOW = 1,
+        AVERAGE = 2,
+        HIGH = 3,
+        VERY_HIGH = 4,
+    }
+
+    private static readonly Suit.Color[] SuitNumberOrder = [Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Spades, Suit.Color.Hearts];
+
+    private const int Ace = 1;
+    private const int Queen = 12;
+    private const int King = 13;
+
+    /// <summary>The bid. In a nil game it may also mark the seat's bid as blind.</summary>
+    public static int ProposedBid(Player player, BidConfidenceLevel confidence)
+    {
+        var rules = Game.vexaSystem;
+        if (rules == null || !rules.bidding.isZeroBidSuckerGame) return ProposedNormalBid(player);
+
+        int bidders = 0, sum = 0;
+        foreach (var p in Game.curGame?.players ?? [])
+        {
+            if (p == player) continue;
+            int b = BidOf(p);
+            if (b < 0) continue;
+            bidders++;
+            sum += b;
+        }
+        var partner = player.PartnerPlayer;
+        int partnerBid = partner == null ? -1 : BidOf(partner);
+        if (((sum >= 11 && bidders == 2) || (sum >= 13 && bidders == 3)) && partnerBid >= 4)
+        {
+            var stats = player.bidCurRound;
+            if (stats != null) stats.isBidBlind = true;
+            LOGBid("Blind nil");
+            return 0;
+        }
+
+        if (ProposedKotBid(player) < 0) return ProposedNormalBid(player);
+        int estimate = ProposedNormalBid(player);
+        return estimate >= 3 ? estimate : 0;
+    }
+
+    /// <summary>0 when the hand can go nil, -1 when it cannot.</summary>
+    public static int ProposedKotBid(Player player)
+    {
+        var partner = player.PartnerPlayer;
+        int partnerBid = partner == null ? -1 : BidOf(partner);
+        if (partnerBid == 0) return -1;
+
+        var trump = Round.curRound?.trump ?? Suit.Color.None;
+        foreach (var suit in SuitNumberOrder)
+        {
+            var c = SuitCards(player, suit);
+            int n = c.Count;
+            if (n == 0) continue;
+            bool reject = n switch
+            {
+                1 => c[0].gameVal > 9,
+                2 => (c[1].gameVal > 8 && c[0].gameVal > 3) || (c[1].gameVal <= 8 && c[0].gameVal > 5),
+                3 => c[0].gameVal > 3 || c[1].gameVal > 5,
+                4 => c[0].gameVal > 3 || c[1].gameVal > 5 || c[2].gameVal > 7,
+                _ => c[1].gameVal > 5 || c[2].gameVal > 7 || c[3].gameVal > 10,
+            };
+            if (suit == trump)
+            {
+                if (n >= 3) reject = true;
+                else if (n == 2 && c[1].gameVal > 7 && c[0].gameVal > 3) reject = true;
+            }
+            if (reject) return -1;
+        }
+
+        if (partnerBid == 1)
+        {
+            int high = 0;
+            foreach (var card in player.cards)
+            {
+                if (card.gameVal > 9) high++;
+            }
+            if (high >= 2) return -1;
+        }
+        return 0;
+    }
+
+    /// <summary>The estimate of tricks (or points, counted like tricks) the hand can take, within the bid limits.</summary>
+    public static int ProposedNormalBid(Player player)
+    {
+        var rules = Game.vexaSystem;
+        var round = Round.curRound;
+        if (rules == null || round == null) return 0;
+        int minBid = round.curMinBid;
+        int maxBid = round.curMaxBid(player);
+
+        var trump = round.trump;
+        if (trump == Suit.Color.None) trump = TQAITrump.ProposedAITrump(player);
+
+        int total = 0, queensInShortSuits = 0;
+        foreach (var suit in SuitNumberOrder)
+        {
+            if (suit == trump) continue;
+            int n = 0;
+            bool ace = false, king = false, queen = false;
+            foreach (var card in player.cards)
+            {
+                if (card.suit != suit) continue;
+                n++;
+                if (card.imgVal == Ace) ace = true;
+                else if (card.imgVal == King) king = true;
+                else if (card.imgVal == Queen) queen = true;
+            }
+            if (ace && n <= 8) total++;
+            if (king && n >= 2 && n <= 6) total++;
+            if (queen && (n == 3 || n == 4)) queensInShortSuits++;
+        }
+
+        int queens = 0;
+        foreach (var card in player.cards)
+        {
+            if (card.imgVal == Queen) queens++;
+        }
+        if (rules.bidding.bidFor == VexaBid.BidIsFor.JUSTME)
+        {
+            if (queensInShortSuits >= 2 || queens >= 3) total++;
+        }
+        else if (queensInShortSuits >= 1)
+        {
+            total += queensInShortSuits;
+        }
+        else if (queens >= 2)
+        {
+            total++;
+        }
+
+        if (trump != Suit.Color.None)
+        {
+            var mine = SuitCards(player, trump);
+            int counted = 0;
+            foreach (var t in mine)
+            {
+                int stronger = 0;
+                foreach (var c in round.cards)
+                {
+                    if (c.suit == trump && c.playerRef != player && c.gameVal > t.gameVal) stronger++;
+                }
+                int weakerMine = 0;
+                foreach (var m in mine)
+                {
+                    if (m.gameVal < t.gameVal) weakerMine++;
+                }
+                if (stronger == 0 || weakerMine >= stronger || counted >= 3) counted++;
+            }
+            counted = Math.Max(counted, mine.Count / 2);
+            total += counted;
+        }
+
+        int result = total;
+        if (rules.bidding.bidFor == VexaBid.BidIsFor.JUSTME)
+        {
+            if (total >= 9) result = total - 2;
+            else if (total >= 5) result = total - 1;
+            if (result < minBid) result = minBid;
+        }
+        else
+        {
+            if (total >= 9)
+            {
+                if (total - 1 > minBid) result = total - 1;
+            }
+            else if (total >= 6) result = total + 1;
+            else if (total == 5) result = 7;
+            if (rules.bidding.bidMinSubsequentPlayers == VexaBid.BidSubsequentPlayers.HIGHER && result < minBid) result = 0;
+            TQLog.Debug("minBid: " + minBid);
+        }
+        return Math.Min(result, maxBid);
+    }
+
+    public static void LOGBid(string text)
+    {
+    }
+
+    private static int BidOf(Player p) => p.bidCurRound?.bidNum ?? -1;
+
+    /// <summary>The seat's cards of a suit, weakest first.</summary>
+    private static List<Card> SuitCards(Player player, Suit.Color suit)
+    {
+        var list = new List<Card>();
+        foreach (var c in player.cards)
+        {
+            if (c.suit == suit) list.Add(c);
+        }
+        // OrderBy is stable; cards of one suit never share a strength anyway.
+        return list.OrderBy(c => c.gameVal).ToList();
+    }
+}

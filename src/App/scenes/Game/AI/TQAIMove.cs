@@ -1,0 +1,398 @@
+namespace CardTable;
+
+/// <summary>The legal-move builder, used for the person's hand and for the computer seats, and the computer
+/// card play. The working set below is filled at the start of each build and emptied at its end, so it only
+/// holds values while one build (and, for a computer seat, the card choice that follows) runs.</summary>
+public static partial class TQAIMove
+{
+    /// <summary>Selects the kind of safe card.</summary>
+    public enum CardFindType
+    {
+        HIGH = 0,
+        LOW = 1,
+    }
+
+    /// <summary>The led card; none while the trick is empty.</summary>
+    public static Card? startCard;
+
+    /// <summary>The card currently winning the trick; none while the trick is empty.</summary>
+    public static Card? wonCard;
+
+    /// <summary>The seat's cards of the led suit, weakest first; none while the trick is empty.</summary>
+    public static List<Card>? sameColorCards;
+
+    /// <summary>The seat's cards of the round's trump suit, weakest first.</summary>
+    public static List<Card>? trumpColorCards;
+
+    /// <summary>The legal list.</summary>
+    public static List<Card>? playableCards;
+
+    /// <summary>The legal cards worth no points, weakest first.</summary>
+    public static List<Card>? playableNonPointCards;
+
+    /// <summary>The legal cards worth points, fewest points first.</summary>
+    public static List<Card>? playablePointCards;
+
+    public static bool trickContainsPoints;
+    public static List<Player>? opponentPlayers;
+
+    /// <summary>The opponents that bid nil.</summary>
+    public static List<Player>? opntsOnLoosingStrategy = [];
+
+    /// <summary>Some unplayed card of the round carries points; keeps its value between builds.</summary>
+    public static bool anyPointCardLeft;
+
+    private static readonly Suit.Color[] SuitNumberOrder = [Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Spades, Suit.Color.Hearts];
+    private static readonly Suit.Color[] SafeCardSuitOrder = [Suit.Color.Spades, Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Hearts];
+
+    /// <summary>The legal cards of the seat for the current trick, as a new list that later builds leave alone.</summary>
+    public static List<Card> BuildAndGetPlayableCards(Player player)
+    {
+        BuildBaseListsForMoveRecommentation(player);
+        BuildPlayableCardsInternal(player);
+        var copy = new List<Card>(playableCards ?? []);
+        ClearReommendationsBuildData();
+        return copy;
+    }
+
+    public static void BuildBaseListsForMoveRecommentation(Player player)
+    {
+        var trick = Trick.curTrick;
+        var round = Round.curRound;
+        var trump = round?.trump ?? Suit.Color.None;
+
+        opponentPlayers = player.OpponentPlayers;
+        startCard = null;
+        wonCard = null;
+        sameColorCards = null;
+        trickContainsPoints = false;
+        if (trick != null && trick.playedCards.Count > 0)
+        {
+            startCard = trick.playedCards[0];
+            wonCard = trick.wonCard ?? startCard;
+            sameColorCards = SortedByGameVal(CardsOfSuit(player.cards, startCard.suit));
+            foreach (var c in trick.playedCards)
+            {
+                if (c.pointsVal > 0)
+                {
+                    trickContainsPoints = true;
+                    break;
+                }
+            }
+        }
+
+        trumpColorCards = trump == Suit.Color.None ? [] : SortedByGameVal(CardsOfSuit(player.cards, trump));
+
+        anyPointCardLeft = false;
+        if (round != null)
+        {
+            foreach (var c in round.cards)
+            {
+                if (c.pointsVal > 0)
+                {
+                    anyPointCardLeft = true;
+                    break;
+                }
+            }
+        }
+
+        opntsOnLoosingStrategy = [];
+        foreach (var p in opponentPlayers)
+        {
+            if (p.primStrategy == VexaStrategy.PlayerMove.LOOSE_HANDS) opntsOnLoosingStrategy.Add(p);
+        }
+    }
+
+    public static void BuildPlayableCardsInternal(Player player)
+    {
+        var trick = Trick.curTrick;
+        if (trick == null || trick.playedCards.Count == 0) BuildPlayableCardsStartInternal(player);
+        else BuildPlayableCardsFollowInternal(player);
+
+        var legal = playableCards ?? [];
+        playablePointCards = legal.Where(c => c.pointsVal > 0).OrderBy(c => c.pointsVal).ToList();
+        playableNonPointCards = legal.Where(c => c.pointsVal == 0).OrderBy(c => c.gameVal).ToList();
+    }
+
+    public static void BuildPlayableCardsStartInternal(Player player)
+    {
+        playableCards = [];
+        var round = Round.curRound;
+        var rules = Game.vexaSystem;
+        if (round != null && rules != null && !round.isTrumpBroken &&
+            rules.startCardRstns.Contains(VexaEnums.StartCardRestriction.TRUMP_BROKEN))
+        {
+            foreach (var c in player.cards)
+            {
+                if (c.suit != round.trump) playableCards.Add(c);
+            }
+            if (playableCards.Count > 0)
+            {
+                TQLog.Debug("Start cards restriction. Non Trump");
+                return;
+            }
+        }
+        TQLog.Debug("No start cards restriction");
+        playableCards.AddRange(player.cards);
+    }
+
+    public static void BuildPlayableCardsFollowInternal(Player player)
+    {
+        playableCards = [];
+        var rules = Game.vexaSystem;
+        var same = sameColorCards ?? [];
+        var trumps = trumpColorCards ?? [];
+        var led = startCard;
+        var won = wonCard;
+        if (rules != null && led != null && won != null)
+        {
+            foreach (var rule in rules.followCardRstns)
+            {
+                switch (rule)
+                {
+                    case VexaEnums.FollowCardRestriction.SAME_COLOUR_ANY:
+                        if (same.Count > 0)
+                        {
+                            playableCards.AddRange(same);
+                            LogAICardsBuild(802, "All Same colour cards valid");
+                            return;
+                        }
+                        break;
+                    case VexaEnums.FollowCardRestriction.SAME_COLOUR_HIGH_WIN:
+                        if (won.suit == led.suit)
+                        {
+                            foreach (var c in same)
+                            {
+                                if (c.gameVal > won.gameVal) playableCards.Add(c);
+                            }
+                            if (playableCards.Count > 0)
+                            {
+                                LogAICardsBuild(801, "Same colour High Cards only");
+                                return;
+                            }
+                        }
+                        break;
+                    case VexaEnums.FollowCardRestriction.TRUMP_COLOUR_HIGH_WIN:
+                        if (trumps.Count > 0)
+                        {
+                            if (won.suit == led.suit)
+                            {
+                                playableCards.AddRange(trumps);
+                                LogAICardsBuild(803, "Trump Not Played. All Same colour cards valid");
+                                return;
+                            }
+                            foreach (var c in trumps)
+                            {
+                                if (c.gameVal > won.gameVal) playableCards.Add(c);
+                            }
+                            if (playableCards.Count > 0)
+                            {
+                                LogAICardsBuild(804, "Trump already played. Only high trump cards valid");
+                                return;
+                            }
+                        }
+                        break;
+                }
+            }
+        }
+        playableCards.AddRange(player.cards);
+        LogAICardsBuild(810, "Any colour card is valid");
+    }
+
+    public static void ClearReommendationsBuildData()
+    {
+        startCard = null;
+        wonCard = null;
+        sameColorCards = null;
+        trumpColorCards = null;
+        playableCards = null;
+        playableNonPointCards = null;
+        playablePointCards = null;
+        trickContainsPoints = false;
+        opponentPlayers = null;
+        opntsOnLoosingStrategy = null;
+    }
+
+    /// <summary>The card the computer plays for this seat. Never none while the seat holds a card.</summary>
+    public static Card? AIRecommendedMove(Player player)
+    {
+        BuildBaseListsForMoveRecommentation(player);
+        BuildPlayableCardsInternal(player);
+        int n = Trick.curTrick?.playedCards.Count ?? 0;
+        Card? card = null;
+        try
+        {
+            card = n switch
+            {
+                0 => AIRecommendedPl1Move(player),
+                1 => AIRecommendedPl2Move(player),
+                2 => AIRecommendedPl3Move(player),
+                3 => AIRecommendedPl4Move(player),
+                _ => null,
+            };
+            if (card == null)
+            {
+                card = GetLowestValueRecommendedCard(player);
+                if (card != null) LogAIMoveAlgo(1000 * n + 1901, card, "Lowest Recommended");
+            }
+        }
+        catch (Exception e)
+        {
+            // A fault in a strategy must not stop the table: the fallbacks below still find a card.
+            TQAnalytics.Exception(e, "TQAIMove", "AIRecommendedMove");
+            card = null;
+        }
+        var legal = playableCards ?? [];
+        if (card == null && legal.Count > 0)
+        {
+            card = legal[RandomRange.Range(0, legal.Count)];
+            LogAIMoveAlgo(1000 * n + 1902, card, "ERROR - Random playable Card");
+        }
+        if (card == null && player.cards.Count > 0)
+        {
+            card = player.cards[RandomRange.Range(0, player.cards.Count)];
+            LogAIMoveAlgo(1000 * n + 1903, card, "ERROR - Random Card ANY");
+        }
+        ClearReommendationsBuildData();
+        return card;
+    }
+
+    // ---- debug lines ----
+
+    /// <summary>The build switch of the computer players' decision lines (off in the product).</summary>
+    private static bool MoveLogOn => false;
+
+    public static void LogAICardsBuild(int number, string text)
+    {
+        if (MoveLogOn) PlatformLog.Info("AI Cards Build: " + number + " : " + text);
+    }
+
+    public static void LogAIMoveAlgo(int number, Card? card, string text)
+    {
+        if (MoveLogOn) PlatformLog.Info("AI : " + (card?.playerRef?.logName ?? "") + " : ALGO: " + number + " : " + text);
+    }
+
+    public static void LogAIMovePass(int number, string text)
+    {
+        if (MoveLogOn) PlatformLog.Info("AI Algo Skip: " + number + " : " + text);
+    }
+
+    public static void LogCompMove(Player player, string text)
+    {
+        if (MoveLogOn) PlatformLog.Info("Trick " + (Round.curRound?.tricks.Count ?? 0) + ": " + player.logName + " : " + text);
+    }
+
+    /// <summary>Text appended to low-card decisions in play for points.</summary>
+    public static string logMsgSuffixLowPointCard(Card? card)
+    {
+        if (!anyPointCardLeft || Game.vexaSystem?.primObjective != VexaEnums.PrimaryObjective.POINTS) return "";
+        return card != null && card.pointsVal > 0
+            ? " Low points played since all are point cards."
+            : " No points played because it could/will be lost 'or' dont have any point card";
+    }
+
+    /// <summary>Text appended to high-point decisions in play for points.</summary>
+    public static string logMsgSuffixHighPointCard(Card? card)
+    {
+        if (!anyPointCardLeft || Game.vexaSystem?.primObjective != VexaEnums.PrimaryObjective.POINTS) return "";
+        return card != null && card.pointsVal > 0
+            ? " High points played to score with my partner."
+            : " Don't have point cards to enhance winning";
+    }
+
+    /// <summary>Logs a decision and hands its card on.</summary>
+    private static Card? Play(int number, Card? card, string text)
+    {
+        if (card != null) LogAIMoveAlgo(number, card, text);
+        return card;
+    }
+
+    // ---- small list helpers; every sort here is stable ----
+
+    private static List<Card> CardsOfSuit(IEnumerable<Card> cards, Suit.Color suit)
+    {
+        var list = new List<Card>();
+        foreach (var c in cards)
+        {
+            if (c.suit == suit) list.Add(c);
+        }
+        return list;
+    }
+
+    private static List<Card> SortedByGameVal(List<Card> cards) => cards.OrderBy(c => c.gameVal).ToList();
+
+    /// <summary>The weakest card, the first in list order among equally strong ones.</summary>
+    private static Card? Weakest(List<Card> cards)
+    {
+        Card? best = null;
+        foreach (var c in cards)
+        {
+            if (best == null || c.gameVal < best.gameVal) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>The strongest card, the last in list order among equally strong ones.</summary>
+    private static Card? Strongest(List<Card> cards)
+    {
+        Card? best = null;
+        foreach (var c in cards)
+        {
+            if (best == null || c.gameVal >= best.gameVal) best = c;
+        }
+        return best;
+    }
+
+    private static Card? RandomOf(List<Card> cards) => cards.Count == 0 ? null : cards[RandomRange.Range(0, cards.Count)];
+
+    private static List<Card> Legal => playableCards ?? [];
+
+    private static List<Card> LegalOfSuit(Suit.Color suit) => CardsOfSuit(Legal, suit);
+
+    private static Suit.Color Trump => Round.curRound?.trump ?? Suit.Color.None;
+
+    private static IEnumerable<Card> Unplayed => Round.curRound?.cards ?? [];
+
+    private static int UnplayedCount(Suit.Color suit)
+    {
+        int n = 0;
+        foreach (var c in Unplayed)
+        {
+            if (c.suit == suit) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Unplayed cards of the suit in other hands than the seat's.</summary>
+    private static int HeldByOthers(Player player, Suit.Color suit)
+    {
+        int n = 0;
+        foreach (var c in Unplayed)
+        {
+            if (c.suit == suit && c.playerRef != player) n++;
+        }
+        return n;
+    }
+
+    private static int HeldByOthersStronger(Player player, Suit.Color suit, int gameVal)
+    {
+        int n = 0;
+        foreach (var c in Unplayed)
+        {
+            if (c.suit == suit && c.playerRef != player && c.gameVal > gameVal) n++;
+        }
+        return n;
+    }
+
+    private static int HeldByOthersWeaker(Player player, Suit.Color suit, int gameVal)
+    {
+        int n = 0;
+        foreach (var c in Unplayed)
+        {
+            if (c.suit == suit && c.playerRef != player && c.gameVal < gameVal) n++;
+        }
+        return n;
+    }
+
+    private static bool IsTrump(Card c) => c.suit == Trump && Trump != Suit.Color.None;
+}
