@@ -1,4 +1,4 @@
-namespace CardTable.App.Tests.Engine;
+namespace CardTable.App.Tests.SelfPlay;
 
 /// <summary>
 /// Plays whole offline games with four computer seats, headless, through the engine's own operations in the

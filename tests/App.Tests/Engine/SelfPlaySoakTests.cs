@@ -1,6 +1,6 @@
 using GT = CardTable.GamesDatabase.GameType;
 
-namespace CardTable.App.Tests.Engine;
+namespace CardTable.App.Tests.SelfPlay;
 
 /// <summary>Seeded self-play of whole games with four computer seats. After every move, trick and round the
 /// game is checked against the rules, worked out here independently of the engine.</summary>

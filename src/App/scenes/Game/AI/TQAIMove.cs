@@ -259,27 +259,24 @@ public static partial class TQAIMove
 
     // ---- debug lines ----
 
-    /// <summary>The build switch of the computer players' decision lines (off in the product).</summary>
-    private static bool MoveLogOn => false;
-
     public static void LogAICardsBuild(int number, string text)
     {
-        if (MoveLogOn) PlatformLog.Info("AI Cards Build: " + number + " : " + text);
+        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("AI Cards Build: " + number + " : " + text);
     }
 
     public static void LogAIMoveAlgo(int number, Card? card, string text)
     {
-        if (MoveLogOn) PlatformLog.Info("AI : " + (card?.playerRef?.logName ?? "") + " : ALGO: " + number + " : " + text);
+        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("AI : " + (card?.playerRef?.logName ?? "") + " : ALGO: " + number + " : " + text);
     }
 
     public static void LogAIMovePass(int number, string text)
     {
-        if (MoveLogOn) PlatformLog.Info("AI Algo Skip: " + number + " : " + text);
+        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("AI Algo Skip: " + number + " : " + text);
     }
 
     public static void LogCompMove(Player player, string text)
     {
-        if (MoveLogOn) PlatformLog.Info("Trick " + (Round.curRound?.tricks.Count ?? 0) + ": " + player.logName + " : " + text);
+        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("Trick " + (Round.curRound?.tricks.Count ?? 0) + ": " + player.logName + " : " + text);
     }
 
     /// <summary>Text appended to low-card decisions in play for points.</summary>

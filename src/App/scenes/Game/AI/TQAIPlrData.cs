@@ -83,11 +83,8 @@ public class TQAIPlrData
         }
     }
 
-    /// <summary>The build switch of the suit-memory lines (off in the product).</summary>
-    private static bool PlrDataLogOn => false;
-
     public static void LOGAIPlrdata(string text)
     {
-        if (PlrDataLogOn) PlatformLog.Info("LOGAIPlrdata> " + text);
+        if (TQDebugSetup.aiPlrDataLog) PlatformLog.Info("LOGAIPlrdata> " + text);
     }
 }
