@@ -1,10 +1,78 @@
+using System.Globalization;
+using System.Net;
+using CardTable.Platform.Database;
+
 namespace CardTable.DatabaseServer;
 
+/// <summary>
+/// The standalone database server:
+/// dotnet run --project src/DatabaseServer -- [--port 47123] [--address 127.0.0.1] [--data database.json]
+///     [--dev-token-key KEY] [--no-rules]
+/// The same settings can come from the environment as CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS, CARDTABLE_DB_DATA
+/// and CARDTABLE_DB_DEV_TOKEN_KEY.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Database server: being built.");
+        DatabaseServerOptions options;
+        try { options = ParseArguments(args, Environment.GetEnvironmentVariable); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules]");
+            return 2;
+        }
+        DatabaseServerHost host;
+        try { host = await DatabaseServerHost.StartAsync(options); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("Cannot listen on " + options.Address + ":" + options.Port + ": " + e.Message);
+            return 1;
+        }
+        Console.WriteLine("Database server listening on " + host.Address + " (data file: " + (options.DataFile ?? "none") + ")");
+        var quit = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            quit.TrySetResult();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.TrySetResult();
+        await quit.Task;
+        await host.DisposeAsync();
         return 0;
+    }
+
+    public static DatabaseServerOptions ParseArguments(string[] args, Func<string, string?> env)
+    {
+        string? port = env("CARDTABLE_DB_PORT"), address = env("CARDTABLE_DB_ADDRESS");
+        string? data = env("CARDTABLE_DB_DATA") ?? "database.json", key = env("CARDTABLE_DB_DEV_TOKEN_KEY");
+        bool rules = true;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+            switch (args[i])
+            {
+                case "--port": port = Next(); break;
+                case "--address": address = Next(); break;
+                case "--data": data = Next(); break;
+                case "--dev-token-key": key = Next(); break;
+                case "--no-rules": rules = false; break;
+                default: throw new ArgumentException("unknown argument " + args[i]);
+            }
+        }
+        int p = DatabaseServerOptions.DefaultPort;
+        if (port != null && (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out p) || p > 65535))
+            throw new ArgumentException("invalid port " + port);
+        var ip = IPAddress.Loopback;
+        if (address != null && !IPAddress.TryParse(address, out ip!)) throw new ArgumentException("invalid address " + address);
+        return new DatabaseServerOptions
+        {
+            Port = p,
+            Address = ip,
+            DataFile = data.Length == 0 ? null : data,
+            DevTokenKey = string.IsNullOrEmpty(key) ? DevelopmentToken.DefaultKey : key,
+            RulesEnabled = rules,
+        };
     }
 }

@@ -1,0 +1,259 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using CardTable.Platform.Database;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace CardTable.DatabaseServer;
+
+public sealed class DatabaseServerOptions
+{
+    public const int DefaultPort = 47123;
+
+    /// <summary>The address to listen on; loopback unless set otherwise.</summary>
+    public IPAddress Address { get; init; } = IPAddress.Loopback;
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; init; } = DefaultPort;
+    /// <summary>The file that keeps the tree; null keeps it in memory only.</summary>
+    public string? DataFile { get; init; }
+    /// <summary>The key that signs development id tokens.</summary>
+    public string DevTokenKey { get; init; } = DevelopmentToken.DefaultKey;
+    public bool RulesEnabled { get; init; } = true;
+    public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>Server time in milliseconds since 1970 (replaceable in tests).</summary>
+    public Func<long>? Clock { get; init; }
+}
+
+/// <summary>
+/// The database server: the REST and event-stream protocol of realtime JSON-tree databases over Kestrel.
+/// "GET /.well-known/cardtable-database" answers "cardtable-database" so that clients can tell it from other servers.
+/// </summary>
+public sealed class DatabaseServerHost : IAsyncDisposable
+{
+    public const string ProbePath = "/.well-known/cardtable-database";
+    public const string ProbeAnswer = "cardtable-database";
+    private const int MaxBodyBytes = 16 * 1024 * 1024;
+
+    private readonly WebApplication app;
+    private readonly DatabaseService service;
+    private readonly DatabaseServerOptions options;
+    private readonly CancellationTokenSource stopping = new();
+
+    private DatabaseServerHost(WebApplication app, DatabaseService service, DatabaseServerOptions options, Uri address)
+    {
+        this.app = app;
+        this.service = service;
+        this.options = options;
+        Address = address;
+    }
+
+    /// <summary>The base address clients use, such as "http://127.0.0.1:47123/".</summary>
+    public Uri Address { get; }
+
+    public DatabaseService Service => service;
+
+    /// <summary>Starts listening. Throws <see cref="IOException"/> when the port is taken.</summary>
+    public static async Task<DatabaseServerHost> StartAsync(DatabaseServerOptions options)
+    {
+        var service = new DatabaseService(options.DataFile, options.Clock, options.RulesEnabled);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(options.Address, options.Port);
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            k.Limits.MaxConcurrentConnections = null;
+        });
+        var app = builder.Build();
+        DatabaseServerHost? host = null;
+        app.Run(ctx => host!.Handle(ctx));
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            await service.DisposeAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        var bound = new Uri(addresses.First());
+        var address = new Uri("http://" + (options.Address.Equals(IPAddress.Any) ? "127.0.0.1" : options.Address.ToString()) + ":" + bound.Port + "/");
+        host = new DatabaseServerHost(app, service, options, address);
+        return host;
+    }
+
+    private async Task Handle(HttpContext ctx)
+    {
+        var req = ctx.Request;
+        var raw = req.Path.Value ?? "/";
+        if (raw == ProbePath)
+        {
+            ctx.Response.ContentType = "text/plain";
+            await ctx.Response.WriteAsync(ProbeAnswer).ConfigureAwait(false);
+            return;
+        }
+        if (!raw.EndsWith(".json", StringComparison.Ordinal))
+        {
+            await Reply(ctx, new DatabaseService.Result(404, "{\"error\":\"Not found: paths end in .json\"}")).ConfigureAwait(false);
+            return;
+        }
+        string path;
+        try
+        {
+            path = string.Join('/', JsonTree.Split(raw[..^5]).Select(Uri.UnescapeDataString));
+        }
+        catch (UriFormatException)
+        {
+            await Reply(ctx, Bad("Invalid path")).ConfigureAwait(false);
+            return;
+        }
+        if (JsonTree.PathError(path) is string pathError)
+        {
+            await Reply(ctx, Bad(pathError)).ConfigureAwait(false);
+            return;
+        }
+        string? uid = DevelopmentToken.Verify(req.Query["auth"].ToString(), options.DevTokenKey);
+
+        if (HttpMethods.IsGet(req.Method))
+        {
+            if (req.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
+            {
+                await Stream(ctx, uid, path).ConfigureAwait(false);
+                return;
+            }
+            QuerySpec query;
+            try { query = QuerySpec.FromParameters(k => req.Query.TryGetValue(k, out var v) ? v.ToString() : null); }
+            catch (FormatException e)
+            {
+                await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
+                return;
+            }
+            await Reply(ctx, service.Read(uid, path, query)).ConfigureAwait(false);
+            return;
+        }
+        if (HttpMethods.IsDelete(req.Method))
+        {
+            await Reply(ctx, await service.Set(uid, path, null).ConfigureAwait(false)).ConfigureAwait(false);
+            return;
+        }
+        if (!HttpMethods.IsPut(req.Method) && !HttpMethods.IsPatch(req.Method) && !HttpMethods.IsPost(req.Method))
+        {
+            await Reply(ctx, new DatabaseService.Result(405, "{\"error\":\"Method not allowed\"}")).ConfigureAwait(false);
+            return;
+        }
+        JsonNode? body;
+        try
+        {
+            using var reader = new StreamReader(req.Body, Encoding.UTF8);
+            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false));
+        }
+        catch (JsonException)
+        {
+            await Reply(ctx, Bad("Invalid data; couldn't parse JSON object, array, or value.")).ConfigureAwait(false);
+            return;
+        }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
+        {
+            await Reply(ctx, new DatabaseService.Result(413, new JsonObject { ["error"] = e.Message }.ToJsonString())).ConfigureAwait(false);
+            return;
+        }
+        DatabaseService.Result result;
+        if (HttpMethods.IsPut(req.Method)) result = await service.Set(uid, path, body).ConfigureAwait(false);
+        else if (HttpMethods.IsPatch(req.Method))
+        {
+            if (body is not JsonObject values)
+            {
+                await Reply(ctx, Bad("Invalid data; a multi-path update needs an object")).ConfigureAwait(false);
+                return;
+            }
+            result = await service.Update(uid, path, values).ConfigureAwait(false);
+        }
+        else
+        {
+            var key = pushKeys.Next();
+            result = await service.Set(uid, JsonTree.Join(path, key), body).ConfigureAwait(false);
+            if (result.Ok) result = result with { Body = new JsonObject { ["name"] = key }.ToJsonString() };
+        }
+        await Reply(ctx, result).ConfigureAwait(false);
+    }
+
+    private readonly PushKeyGenerator pushKeys = new();
+
+    private static DatabaseService.Result Bad(string message) =>
+        new(400, new JsonObject { ["error"] = message }.ToJsonString());
+
+    private static async Task Reply(HttpContext ctx, DatabaseService.Result r)
+    {
+        ctx.Response.StatusCode = r.Status;
+        ctx.Response.ContentType = "application/json; charset=utf-8";
+        await ctx.Response.WriteAsync(r.Body, ctx.RequestAborted).ConfigureAwait(false);
+    }
+
+    private async Task Stream(HttpContext ctx, string? uid, string path)
+    {
+        var s = service.OpenStream(uid, path);
+        if (s == null)
+        {
+            await Reply(ctx, new DatabaseService.Result(401, "{\"error\":\"Permission denied\"}")).ConfigureAwait(false);
+            return;
+        }
+        using var done = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping.Token);
+        var ct = done.Token;
+        try
+        {
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "text/event-stream";
+            ctx.Response.Headers.CacheControl = "no-cache";
+            var reader = s.Events.Reader;
+            var output = ctx.Response.Body;
+            while (!ct.IsCancellationRequested)
+            {
+                bool any = false;
+                while (reader.TryRead(out var text))
+                {
+                    await output.WriteAsync(Encoding.UTF8.GetBytes(text), ct).ConfigureAwait(false);
+                    any = true;
+                }
+                if (any) await output.FlushAsync(ct).ConfigureAwait(false);
+                using var wait = CancellationTokenSource.CreateLinkedTokenSource(ct);
+                wait.CancelAfter(options.KeepAliveInterval);
+                try
+                {
+                    if (!await reader.WaitToReadAsync(wait.Token).ConfigureAwait(false)) break;
+                }
+                catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+                {
+                    await output.WriteAsync("event: keep-alive\ndata: null\n\n"u8.ToArray(), ct).ConfigureAwait(false);
+                    await output.FlushAsync(ct).ConfigureAwait(false);
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (IOException) { }
+        finally
+        {
+            service.CloseStream(s);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        stopping.Cancel();
+        using (var t = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        {
+            try { await app.StopAsync(t.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { }
+        }
+        await app.DisposeAsync().ConfigureAwait(false);
+        await service.DisposeAsync().ConfigureAwait(false);
+    }
+}

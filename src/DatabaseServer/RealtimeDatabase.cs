@@ -1,0 +1,108 @@
+using System.Net;
+using CardTable.DatabaseServer;
+
+namespace CardTable.Platform.Database;
+
+/// <summary>
+/// The program's way to the online database. With an address from the settings it connects there. Without one it
+/// uses the loopback server on <see cref="DatabaseServerOptions.DefaultPort"/>, and when nothing answers there it
+/// starts that server inside this process (keeping its tree in <see cref="DefaultDataFile"/>), so two copies of the
+/// program started one after the other share one database. When the copy that runs the server quits, the other one
+/// starts its own from the same file at its next request.
+/// </summary>
+public static class RealtimeDatabase
+{
+    private static readonly SemaphoreSlim startGate = new(1, 1);
+    private static DatabaseServerHost? embedded;
+
+    public static string LoopbackAddress => "http://127.0.0.1:" + DatabaseServerOptions.DefaultPort + "/";
+
+    public static string DefaultDataFile =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "CardTable", "database.json");
+
+    /// <summary>The server this process started, if any.</summary>
+    public static Uri? EmbeddedAddress => embedded?.Address;
+
+    /// <summary>
+    /// A client for the configured address, or for the embedded default when <paramref name="address"/> is empty.
+    /// Returns at once; the first requests wait until the server is found or started.
+    /// </summary>
+    public static NetworkDatabase Connect(string? address, string? idToken, string? dataFile = null, int? port = null)
+    {
+        if (!string.IsNullOrWhiteSpace(address)) return new NetworkDatabase(address, idToken);
+        int p = port ?? DatabaseServerOptions.DefaultPort;
+        var file = dataFile ?? DefaultDataFile;
+        var options = new NetworkDatabaseOptions { OnUnreachable = () => StartEmbedded(p, file).ContinueWith(t => t.Result != null) };
+        var ready = EnsureServer(p, file);
+        return new NetworkDatabase(ready, idToken, options);
+    }
+
+    private static async Task<Uri> EnsureServer(int port, string dataFile)
+    {
+        var uri = new Uri("http://127.0.0.1:" + port + "/");
+        if (await Probe(uri).ConfigureAwait(false)) return uri;
+        return await StartEmbedded(port, dataFile).ConfigureAwait(false) ?? uri;
+    }
+
+    /// <summary>Starts the loopback server in this process unless one answers already; the address, or null.</summary>
+    public static async Task<Uri?> StartEmbedded(int port, string dataFile)
+    {
+        var uri = new Uri("http://127.0.0.1:" + port + "/");
+        await startGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (embedded != null) return embedded.Address;
+            if (await Probe(uri).ConfigureAwait(false)) return uri;
+            try
+            {
+                embedded = await DatabaseServerHost.StartAsync(new DatabaseServerOptions
+                {
+                    Address = IPAddress.Loopback,
+                    Port = port,
+                    DataFile = dataFile,
+                }).ConfigureAwait(false);
+                PlatformLog.Info("Started the embedded database server on " + embedded.Address);
+                return embedded.Address;
+            }
+            catch (IOException)
+            {
+                // another copy started one in the meantime
+                return await Probe(uri).ConfigureAwait(false) ? uri : null;
+            }
+        }
+        finally
+        {
+            startGate.Release();
+        }
+    }
+
+    /// <summary>Stops the server this process started (the program calls it when it quits).</summary>
+    public static async Task StopEmbeddedAsync()
+    {
+        await startGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (embedded != null) await embedded.DisposeAsync().ConfigureAwait(false);
+            embedded = null;
+        }
+        finally
+        {
+            startGate.Release();
+        }
+    }
+
+    /// <summary>True when a database server of this program answers at the address.</summary>
+    public static async Task<bool> Probe(Uri baseAddress)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        try
+        {
+            var text = await http.GetStringAsync(new Uri(baseAddress, DatabaseServerHost.ProbePath.TrimStart('/'))).ConfigureAwait(false);
+            return text == DatabaseServerHost.ProbeAnswer;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,468 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CardTable.Platform.Database;
+
+public sealed class NetworkDatabaseOptions
+{
+    /// <summary>How long one request may take before it fails.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
+    /// <summary>A stream that brings nothing (not even a keep-alive) for this long is taken as dropped.</summary>
+    public TimeSpan StreamIdleTimeout { get; init; } = TimeSpan.FromSeconds(75);
+    /// <summary>The first wait after a failure; it doubles with each further failure up to <see cref="MaxBackoff"/>.</summary>
+    public TimeSpan MinBackoff { get; init; } = TimeSpan.FromMilliseconds(250);
+    public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromSeconds(4);
+    /// <summary>The wait used for back-off (replaceable in tests).</summary>
+    public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
+    /// <summary>Called when the server refuses connections; a true result means "try again now" (used to start an embedded server).</summary>
+    public Func<Task<bool>>? OnUnreachable { get; init; }
+}
+
+/// <summary>
+/// Client for a realtime JSON-tree database over its REST and server-sent-events protocol: "&lt;path&gt;.json"
+/// addresses with GET, PUT, PATCH (multi-path update) and DELETE, the query parameters orderBy, limitToFirst,
+/// limitToLast, startAt, endAt and equalTo, the id token in "auth", and streams with the events put, patch,
+/// keep-alive, cancel and auth_revoked. Each listened location has one stream and a cache; child events are the
+/// differences between successive cache states, so a reconnect reports only what really changed while away.
+/// After a network failure every request first waits a back-off that grows with each failure.
+/// </summary>
+public sealed class NetworkDatabase : IRealtimeDatabase
+{
+    private sealed class Listener
+    {
+        public required ChildWindow Window;
+        public required Action<ChildEventArgs> Handler;
+        public volatile bool Active = true;
+    }
+
+    private sealed class Stream
+    {
+        public required string Path;
+        public JsonNode? Cache;
+        public bool Loaded;
+        public readonly List<Listener> Listeners = new();
+        public readonly CancellationTokenSource Stop = new();
+    }
+
+    private readonly Task<Uri> baseAddress;
+    private readonly NetworkDatabaseOptions options;
+    private readonly HttpClient http;
+    private readonly object gate = new();
+    private readonly Dictionary<string, Stream> streams = new();
+    private readonly PushKeyGenerator pushKeys = new();
+    private readonly CancellationTokenSource disposed = new();
+    private volatile string? idToken;
+    private long backoffUntilTicks;
+    private int failures;
+
+    public NetworkDatabase(string baseAddress, string? idToken, NetworkDatabaseOptions? options = null)
+        : this(Task.FromResult(ParseBase(baseAddress)), idToken, options) { }
+
+    /// <summary>A client whose address is found later (requests wait for it; a faulted task fails them).</summary>
+    public NetworkDatabase(Task<Uri> baseAddress, string? idToken, NetworkDatabaseOptions? options = null)
+    {
+        this.baseAddress = baseAddress;
+        this.idToken = idToken;
+        this.options = options ?? new NetworkDatabaseOptions();
+        http = new HttpClient(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+        })
+        { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>The id token sent with every request and stream (a new token is used from the next request).</summary>
+    public string? IdToken
+    {
+        get => idToken;
+        set => idToken = value;
+    }
+
+    public static Uri ParseBase(string address)
+    {
+        if (!Uri.TryCreate(address.EndsWith('/') ? address : address + "/", UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException("Not a database address: " + address, nameof(address));
+        return uri;
+    }
+
+    public string NewPushKey() => pushKeys.Next();
+
+    public void Read(string path, QuerySpec query, Action<DataSnapshot?, string?> done)
+    {
+        var key = InMemoryDatabase.LastKey(path);
+        _ = Run(async () =>
+        {
+            var (body, error) = await Send(HttpMethod.Get, path, null, query).ConfigureAwait(false);
+            var snap = error == null ? new DataSnapshot(key, body, query) : null;
+            MainThread.Post(() => done(snap, error));
+        });
+    }
+
+    public void Set(string path, JsonNode? value, Action<string?>? done)
+    {
+        var body = value == null ? null : value.ToJsonString();
+        _ = Run(async () =>
+        {
+            var (_, error) = body == null
+                ? await Send(HttpMethod.Delete, path, null, QuerySpec.All).ConfigureAwait(false)
+                : await Send(HttpMethod.Put, path, body, QuerySpec.All).ConfigureAwait(false);
+            if (done != null) MainThread.Post(() => done(error));
+        });
+    }
+
+    public void Update(string path, IReadOnlyDictionary<string, JsonNode?> values, Action<string?>? done)
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in values) obj[k] = v?.DeepClone();
+        var body = obj.ToJsonString();
+        _ = Run(async () =>
+        {
+            var (_, error) = await Send(HttpMethod.Patch, path, body, QuerySpec.All).ConfigureAwait(false);
+            if (done != null) MainThread.Post(() => done(error));
+        });
+    }
+
+    public IDisposable Listen(string path, QuerySpec query, ChildEventKind kind, Action<ChildEventArgs> handler)
+    {
+        path = JsonTree.Normalize(path);
+        var l = new Listener { Window = new ChildWindow(query, kind), Handler = handler };
+        Stream s;
+        bool start = false;
+        lock (gate)
+        {
+            if (!streams.TryGetValue(path, out s!))
+            {
+                s = new Stream { Path = path };
+                streams[path] = s;
+                start = true;
+            }
+            s.Listeners.Add(l);
+            if (s.Loaded) Deliver(l, l.Window.Apply(s.Cache));
+        }
+        if (start) _ = Run(() => StreamLoop(s));
+        return new Unsubscriber(() =>
+        {
+            l.Active = false;
+            lock (gate)
+            {
+                s.Listeners.Remove(l);
+                if (s.Listeners.Count == 0 && streams.TryGetValue(s.Path, out var cur) && cur == s)
+                {
+                    streams.Remove(s.Path);
+                    s.Stop.Cancel();
+                }
+            }
+        });
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            foreach (var s in streams.Values)
+            {
+                foreach (var l in s.Listeners) l.Active = false;
+                s.Stop.Cancel();
+            }
+            streams.Clear();
+        }
+        disposed.Cancel();
+        http.Dispose();
+    }
+
+    // ---- requests ----
+
+    private static async Task Run(Func<Task> work)
+    {
+        try { await work().ConfigureAwait(false); }
+        catch (Exception e) { PlatformLog.Exception(e); }
+    }
+
+    private async Task<Uri> Address(string path, QuerySpec query)
+    {
+        var b = await baseAddress.ConfigureAwait(false);
+        var sb = new StringBuilder();
+        foreach (var key in JsonTree.Split(path)) sb.Append(Uri.EscapeDataString(key)).Append('/');
+        if (sb.Length > 0) sb.Length--;
+        sb.Append(".json");
+        char sep = '?';
+        var token = idToken;
+        if (!string.IsNullOrEmpty(token))
+        {
+            sb.Append(sep).Append("auth=").Append(Uri.EscapeDataString(token));
+            sep = '&';
+        }
+        foreach (var (k, v) in query.ToParameters())
+        {
+            sb.Append(sep).Append(k).Append('=').Append(Uri.EscapeDataString(v));
+            sep = '&';
+        }
+        return new Uri(b, sb.ToString());
+    }
+
+    private async Task WaitBackoff(CancellationToken ct)
+    {
+        long until = Interlocked.Read(ref backoffUntilTicks);
+        var wait = TimeSpan.FromTicks(until - DateTime.UtcNow.Ticks);
+        if (wait > TimeSpan.Zero) await options.Delay(wait, ct).ConfigureAwait(false);
+    }
+
+    private void NoteFailure()
+    {
+        int n = Interlocked.Increment(ref failures);
+        double ms = Math.Min(options.MaxBackoff.TotalMilliseconds, options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(n - 1, 20)));
+        Interlocked.Exchange(ref backoffUntilTicks, DateTime.UtcNow.Ticks + TimeSpan.FromMilliseconds(ms).Ticks);
+    }
+
+    private void NoteSuccess()
+    {
+        Interlocked.Exchange(ref failures, 0);
+        Interlocked.Exchange(ref backoffUntilTicks, 0);
+    }
+
+    private async Task<(JsonNode? body, string? error)> Send(HttpMethod method, string path, string? body, QuerySpec query)
+    {
+        var ct = disposed.Token;
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await WaitBackoff(ct).ConfigureAwait(false);
+                Uri uri;
+                try { uri = await Address(path, query).ConfigureAwait(false); }
+                catch (Exception e) { return (null, "Network error: no database address (" + e.Message + ")"); }
+                using var req = new HttpRequestMessage(method, uri);
+                if (body != null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+                timeout.CancelAfter(options.RequestTimeout);
+                using var resp = await http.SendAsync(req, timeout.Token).ConfigureAwait(false);
+                var text = await resp.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+                NoteSuccess();
+                if (!resp.IsSuccessStatusCode) return (null, ErrorText(resp.StatusCode, text));
+                try { return (JsonTree.Parse(text), null); }
+                catch (JsonException) { return (null, "Database error: the answer is not JSON"); }
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                return (null, "Network error: the database connection was closed");
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+            {
+                NoteFailure();
+                if (attempt == 0 && IsRefused(e) && options.OnUnreachable != null
+                    && await SafeUnreachable().ConfigureAwait(false))
+                {
+                    NoteSuccess();
+                    continue;
+                }
+                return (null, e is OperationCanceledException
+                    ? "Network error: the database did not answer in time"
+                    : "Network error: unable to reach the database (" + e.Message + ")");
+            }
+        }
+    }
+
+    private async Task<bool> SafeUnreachable()
+    {
+        try { return await options.OnUnreachable!().ConfigureAwait(false); }
+        catch (Exception e)
+        {
+            PlatformLog.Exception(e);
+            return false;
+        }
+    }
+
+    private static bool IsRefused(Exception e) =>
+        e is HttpRequestException { InnerException: SocketException { SocketErrorCode: SocketError.ConnectionRefused } }
+        || e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionRefused };
+
+    private static string ErrorText(HttpStatusCode status, string body)
+    {
+        string message = body;
+        try
+        {
+            if (JsonTree.Parse(body) is JsonObject o && o["error"] is JsonValue v) message = v.ToString();
+        }
+        catch (JsonException) { }
+        if (status is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden)
+            return "Access denied: " + (string.IsNullOrEmpty(message) ? "Permission denied" : message);
+        return "Database error " + (int)status + ": " + message;
+    }
+
+    // ---- streams ----
+
+    private async Task StreamLoop(Stream s)
+    {
+        var ct = CancellationTokenSource.CreateLinkedTokenSource(s.Stop.Token, disposed.Token).Token;
+        bool errorReported = false;
+        int streamFailures = 0;
+        while (!ct.IsCancellationRequested)
+        {
+            string? error = null;
+            bool final = false;
+            try
+            {
+                await WaitBackoff(ct).ConfigureAwait(false);
+                var uri = await Address(s.Path, QuerySpec.All).ConfigureAwait(false);
+                using var req = new HttpRequestMessage(HttpMethod.Get, uri);
+                req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+                using var connect = CancellationTokenSource.CreateLinkedTokenSource(ct);
+                connect.CancelAfter(options.RequestTimeout);
+                using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
+                if (!resp.IsSuccessStatusCode)
+                {
+                    var text = await resp.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+                    error = ErrorText(resp.StatusCode, text);
+                    final = resp.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden;
+                }
+                else
+                {
+                    NoteSuccess();
+                    using var body = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+                    using var reader = new StreamReader(body, Encoding.UTF8);
+                    var (endError, endFinal) = await ReadEvents(s, reader, ct, () =>
+                    {
+                        errorReported = false;
+                        streamFailures = 0;
+                    }).ConfigureAwait(false);
+                    error = endError;
+                    final = endFinal;
+                }
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+            {
+                NoteFailure();
+                if (IsRefused(e) && options.OnUnreachable != null && await SafeUnreachable().ConfigureAwait(false))
+                {
+                    NoteSuccess();
+                    continue;
+                }
+                error = "Network error: the database stream dropped (" + e.Message + ")";
+            }
+            if (ct.IsCancellationRequested) return;
+            if (error != null && (!errorReported || final))
+            {
+                errorReported = true;
+                DeliverError(s, error);
+            }
+            if (final)
+            {
+                lock (gate)
+                {
+                    if (streams.TryGetValue(s.Path, out var cur) && cur == s) streams.Remove(s.Path);
+                }
+                return;
+            }
+            streamFailures++;
+            double ms = Math.Min(options.MaxBackoff.TotalMilliseconds, options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(streamFailures - 1, 20)));
+            try { await options.Delay(TimeSpan.FromMilliseconds(ms), ct).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
+    }
+
+    /// <summary>Reads events until the stream ends; returns the error to report and whether listening must stop.</summary>
+    private async Task<(string? error, bool final)> ReadEvents(Stream s, StreamReader reader, CancellationToken ct, Action onData)
+    {
+        string? eventName = null;
+        var data = new StringBuilder();
+        while (true)
+        {
+            string? line;
+            using (var idle = CancellationTokenSource.CreateLinkedTokenSource(ct))
+            {
+                idle.CancelAfter(options.StreamIdleTimeout);
+                try { line = await reader.ReadLineAsync(idle.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+                {
+                    return ("Network error: the database stream went silent", false);
+                }
+            }
+            if (line == null) return ("Network error: the database stream ended", false);
+            if (line.Length == 0)
+            {
+                if (eventName != null)
+                {
+                    var r = Dispatch(s, eventName, data.ToString());
+                    if (r.error != null) return r;
+                    if (eventName is "put" or "patch") onData();
+                }
+                eventName = null;
+                data.Clear();
+                continue;
+            }
+            if (line.StartsWith(':')) continue;
+            int colon = line.IndexOf(':');
+            string field = colon < 0 ? line : line[..colon];
+            string value = colon < 0 ? "" : line[(colon + 1)..].TrimStart(' ');
+            if (field == "event") eventName = value;
+            else if (field == "data")
+            {
+                if (data.Length > 0) data.Append('\n');
+                data.Append(value);
+            }
+        }
+    }
+
+    private (string? error, bool final) Dispatch(Stream s, string eventName, string data)
+    {
+        switch (eventName)
+        {
+            case "put":
+            case "patch":
+                JsonObject msg;
+                try { msg = JsonTree.Parse(data) as JsonObject ?? throw new JsonException("not an object"); }
+                catch (JsonException) { return ("Database error: unreadable stream event", false); }
+                var rel = JsonTree.Normalize(msg["path"]?.GetValue<string>());
+                var value = msg["data"];
+                lock (gate)
+                {
+                    try
+                    {
+                        if (eventName == "put") s.Cache = JsonTree.Set(s.Cache, rel, JsonTree.Prepare(value, 0));
+                        else if (value is JsonObject patch)
+                        {
+                            foreach (var (k, v) in patch)
+                                s.Cache = JsonTree.Set(s.Cache, JsonTree.Join(rel, k), JsonTree.Prepare(v, 0));
+                        }
+                    }
+                    catch (FormatException) { return ("Database error: unreadable stream event", false); }
+                    s.Loaded = true;
+                    foreach (var l in s.Listeners) Deliver(l, l.Window.Apply(s.Cache));
+                }
+                return (null, false);
+            case "cancel":
+                return ("Access denied: the database cancelled this listener", true);
+            case "auth_revoked":
+                return ("Access denied: the id token is no longer valid", false);
+            default:
+                return (null, false);
+        }
+    }
+
+    private static void Deliver(Listener l, List<ChildEventArgs> events)
+    {
+        if (events.Count == 0) return;
+        MainThread.Post(() =>
+        {
+            foreach (var e in events)
+            {
+                if (!l.Active) return;
+                l.Handler(e);
+            }
+        });
+    }
+
+    private void DeliverError(Stream s, string error)
+    {
+        List<Listener> ls;
+        lock (gate) ls = s.Listeners.ToList();
+        foreach (var l in ls) Deliver(l, new List<ChildEventArgs> { new(null, error) });
+    }
+}

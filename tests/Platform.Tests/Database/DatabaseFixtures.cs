@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using CardTable.DatabaseServer;
+using CardTable.Platform.Database;
+
+namespace CardTable.Platform.Tests.Database;
+
+/// <summary>Runs frames until a condition holds, giving background network work real time between frames.</summary>
+public static class Pump
+{
+    public static bool Until(Func<bool> condition, double timeoutSeconds = 20)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            Engine.Step();
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+        Engine.Step();
+        return condition();
+    }
+
+    /// <summary>Frames for a little while so that late events would show up.</summary>
+    public static void Settle(IRealtimeDatabase db)
+    {
+        // a round trip through the same client comes after any event already on its way
+        bool done = false;
+        db.Read("settle-probe", QuerySpec.All, (_, _) => done = true);
+        Until(() => done);
+        Engine.Step(3);
+    }
+
+    public static string? Write(Action<Action<string?>> start)
+    {
+        bool done = false;
+        string? error = null;
+        start(e => { error = e; done = true; });
+        Assert.True(Until(() => done), "write did not complete");
+        return error;
+    }
+
+    public static (DataSnapshot? snap, string? error) Read(DatabaseQuery q)
+    {
+        bool done = false;
+        DataSnapshot? snap = null;
+        string? error = null;
+        q.GetValue((s, e) => { snap = s; error = e; done = true; });
+        Assert.True(Until(() => done), "read did not complete");
+        return (snap, error);
+    }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}
+
+/// <summary>Records a query's child events as "+key=json", "~key=json", "-key" and "!error".</summary>
+public sealed class EventLog
+{
+    public readonly List<string> lines = new();
+    private readonly DatabaseQuery query;
+
+    public EventLog(DatabaseQuery query)
+    {
+        this.query = query;
+        query.ChildAdded += OnAdded;
+        query.ChildChanged += OnChanged;
+        query.ChildRemoved += OnRemoved;
+    }
+
+    public void Detach()
+    {
+        query.ChildAdded -= OnAdded;
+        query.ChildChanged -= OnChanged;
+        query.ChildRemoved -= OnRemoved;
+    }
+
+    private void OnAdded(object? s, ChildEventArgs e) => lines.Add(e.DatabaseError != null ? "!" + e.DatabaseError : "+" + e.Snapshot!.Key + "=" + e.Snapshot.GetRawJsonValue());
+    private void OnChanged(object? s, ChildEventArgs e) => lines.Add(e.DatabaseError != null ? "!" + e.DatabaseError : "~" + e.Snapshot!.Key + "=" + e.Snapshot.GetRawJsonValue());
+    private void OnRemoved(object? s, ChildEventArgs e) => lines.Add(e.DatabaseError != null ? "!" + e.DatabaseError : "-" + e.Snapshot!.Key);
+
+    /// <summary>The lines so far, cleared.</summary>
+    public List<string> Take()
+    {
+        var r = lines.ToList();
+        lines.Clear();
+        return r;
+    }
+}
+
+/// <summary>A database server in a second process, started from the built server program.</summary>
+public sealed class ServerProcess : IDisposable
+{
+    private Process? process;
+    public int Port { get; }
+    public string DataFile { get; }
+    public Uri Address => new("http://127.0.0.1:" + Port + "/");
+
+    public ServerProcess(string dataFile, int? port = null)
+    {
+        DataFile = dataFile;
+        Port = port ?? Pump.FreePort();
+        Start();
+    }
+
+    public void Start()
+    {
+        var dll = typeof(DatabaseServerHost).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { dll, "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--address", "127.0.0.1", "--data", DataFile, "--no-rules" })
+            psi.ArgumentList.Add(a);
+        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new System.Text.StringBuilder();
+        process = new Process { StartInfo = psi };
+        // the server prints its address once it listens
+        process.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("listening", StringComparison.Ordinal)) listening.TrySetResult(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        process.Exited += (_, _) => listening.TrySetResult("exited");
+        process.EnableRaisingEvents = true;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool started = listening.Task.Wait(TimeSpan.FromSeconds(30)) && listening.Task.Result != "exited";
+        lock (errors) Assert.True(started, "server process did not start: " + errors);
+    }
+
+    /// <summary>Kills the process at once, as a crash would.</summary>
+    public void Kill()
+    {
+        if (process == null) return;
+        try { process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        process.WaitForExit();
+        process.Dispose();
+        process = null;
+    }
+
+    public void Dispose() => Kill();
+}
+
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cardtable-db-" + Guid.NewGuid().ToString("N"));
+
+    public TempDir() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); }
+        catch (IOException) { }
+    }
+}
+
+internal static class J
+{
+    public static JsonNode? P(string json) => JsonNode.Parse(json);
+}
