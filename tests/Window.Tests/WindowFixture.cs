@@ -1,0 +1,56 @@
+using CardTable.Platform.RaylibBackend;
+
+namespace CardTable.Window.Tests;
+
+/// <summary>
+/// Opens the real window once for the whole test run (raylib allows one per process) and closes it at
+/// the end. Without a display it opens nothing; tests marked <see cref="WindowFactAttribute"/> are then skipped.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const string Title = "CardTable window tests";
+
+    public WindowFixture()
+    {
+        if (DisplayCheck.Problem() != null) return;
+        backend = RaylibBackend.Open(Title, 1200, 800);
+    }
+
+    /// <summary>The window; null when there is no display.</summary>
+    public RaylibBackend? backend { get; }
+
+    /// <summary>Starts a test on a clean engine drawing into the window, with the window back at 1200 x 800.</summary>
+    public RaylibBackend Begin()
+    {
+        var b = backend ?? throw new InvalidOperationException("no window");
+        Engine.Initialize(b);
+        Resources.Clear();
+        PlayerPrefs.UseMemory();
+        return b;
+    }
+
+    /// <summary>Steps one frame and returns what it showed.</summary>
+    public ScreenCapture Capture()
+    {
+        var b = backend ?? throw new InvalidOperationException("no window");
+        b.raylibRenderer.RequestCapture();
+        Engine.Step();
+        return b.raylibRenderer.lastCapture ?? throw new InvalidOperationException("the frame was not captured");
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        backend?.Dispose();
+    }
+}
+
+/// <summary>A fact that needs the window: skipped, with the reason, when no display answers.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem != null) Skip = "Window tests need a display: " + problem;
+    }
+}
