@@ -1,7 +1,7 @@
 using GT = CardTable.GamesDatabase.GameType;
-using static CardTable.App.Tests.Engine.EngineFixture;
+using static CardTable.App.Tests.GameRules.EngineFixture;
 
-namespace CardTable.App.Tests.Engine;
+namespace CardTable.App.Tests.GameRules;
 
 [Collection("Engine")]
 public class CardAndSeatTests

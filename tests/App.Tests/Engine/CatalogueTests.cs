@@ -1,6 +1,6 @@
 using GT = CardTable.GamesDatabase.GameType;
 
-namespace CardTable.App.Tests.Engine;
+namespace CardTable.App.Tests.GameRules;
 
 [Collection("Engine")]
 public class CatalogueTests

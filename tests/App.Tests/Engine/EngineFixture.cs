@@ -1,6 +1,6 @@
 using GT = CardTable.GamesDatabase.GameType;
 
-namespace CardTable.App.Tests.Engine;
+namespace CardTable.App.Tests.GameRules;
 
 /// <summary>Builds offline games of a given type without a table: rules, players, teams, rounds and hands.</summary>
 internal static class EngineFixture

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using GT = CardTable.GamesDatabase.GameType;
 
-namespace CardTable.App.Tests.Engine;
+namespace CardTable.App.Tests.GameRules;
 
 /// <summary>Every field of the per-game rule table that differs from its start value in some game, for every
 /// game with rules, one case per field and game.</summary>
