@@ -31,7 +31,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public UiEvent<string> onValueChanged { get; set; } = new();
     public UiEvent<string> onEndEdit { get; set; } = new();
 
-    public bool isFocused { get; private set; }
+    [field: NotCopied] public bool isFocused { get; private set; }
 
     public int caretPosition
     {
