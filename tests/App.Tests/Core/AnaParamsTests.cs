@@ -11,6 +11,35 @@ public class AnaParamsTests : CoreTestBase
     }
 
     [Fact]
+    public void Game_keys_read_the_current_game()
+    {
+        try
+        {
+            Game.gameMode = Game.GameMode.FirePlay;
+            TQCardsSetup.gameTypePlay = GamesDatabase.GameType.CALL_BREAK;
+            Game.NewGame();
+            Round.NewRound();
+            Round.NewRound();
+            for (int i = 0; i < 3; i++) Trick.NewTrick(null);
+            var map = TQAnaUtils.EasyAnaParams(new List<TQAnaParam>
+                { TQAnaParam.Round, TQAnaParam.Trick, TQAnaParam.Humans, TQAnaParam.PlayMode, TQAnaParam.GameType });
+            Assert.Equal(3, map[TQAnaParam.Round]);
+            Assert.Equal(4, map[TQAnaParam.Trick]);
+            Assert.Equal(0, map[TQAnaParam.Humans]);
+            Assert.Equal(2, map[TQAnaParam.PlayMode]);
+            Assert.Equal(8, map[TQAnaParam.GameType]);
+        }
+        finally
+        {
+            Game.gameMode = Game.GameMode.LOCAL;
+            TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
+            Game.curGame = null;
+            Round.curRound = null;
+            Trick.curTrick = null;
+        }
+    }
+
+    [Fact]
     public void An_add_key_listed_twice_is_put_once_and_the_second_logged()
     {
         TQDebugSetup.errorLog = true;

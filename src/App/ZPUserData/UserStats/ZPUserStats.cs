@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace CardTable;
 
@@ -42,12 +43,12 @@ public static class ZPUserStats
         public int autl;
         public int autd;
 
-        public int gu => gs - gw - gl - ga;
-        public int ru => rs - rw - rl - ra;
-        public int attp => afbp + aggp + ampp + autp;
-        public int attf => afbf + aggf + ampf + autf;
-        public int attl => afbl + aggl + ampl + autl;
-        public int attd => afbd + aggd + ampd + autd;
+        [JsonIgnore] public int gu => gs - gw - gl - ga;
+        [JsonIgnore] public int ru => rs - rw - rl - ra;
+        [JsonIgnore] public int attp => afbp + aggp + ampp + autp;
+        [JsonIgnore] public int attf => afbf + aggf + ampf + autf;
+        [JsonIgnore] public int attl => afbl + aggl + ampl + autl;
+        [JsonIgnore] public int attd => afbd + aggd + ampd + autd;
     }
 
     private static readonly JsonSerializerOptions recordJson = new() { IncludeFields = true };
