@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+
+namespace CardTable.Window.Tests;
+
+/// <summary>A dialog-like panel in the real window, driven by the X server's own pointer (xdotool).</summary>
+[Collection("Window")]
+public sealed class UiWindowTests
+{
+    private readonly WindowFixture window;
+
+    public UiWindowTests(WindowFixture window) => this.window = window;
+
+    /// <summary>Runs xdotool on the test window while the frame loop keeps running, then a few frames more.</summary>
+    private static void Drive(string actions)
+    {
+        var psi = new ProcessStartInfo("sh", new[] { "-c",
+            $"xdotool search --sync --onlyvisible --name '^{WindowFixture.Title}$' {actions}" })
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
+        // the window must keep drawing and reading input while xdotool acts: step frames until it is done
+        int frames = 0;
+        while (!p.HasExited && frames++ < 900) Engine.Step();
+        if (!p.HasExited)
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool did not finish: " + actions);
+        }
+        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
+        Engine.Step(6);
+    }
+
+    /// <summary>The xdotool move to a canvas point, in window coordinates.</summary>
+    private static string MoveTo(Vector2 canvas, Vector2 screen)
+    {
+        var px = CanvasScaler.CanvasToScreen(canvas, screen);
+        return string.Create(CultureInfo.InvariantCulture, $"mousemove --window %1 {(int)px.X} {(int)px.Y} sleep 0.1");
+    }
+
+    private const string Click = "mousedown 1 sleep 0.05 mouseup 1 sleep 0.1";
+
+    [XdotoolWindowFact]
+    public void A_dialog_panel_answers_real_clicks_on_its_button_and_toggle_and_the_wheel_on_its_list()
+    {
+        var backend = window.Begin();
+        var canvas = UiBuild.Canvas();
+        UiBuild.Image("Shade", canvas.transform, Vector2.Zero, new Vector2(1200, 800), new Color(0, 0, 0, 0.5f));
+        var dialog = UiBuild.Image("Dialog", canvas.transform, Vector2.Zero, new Vector2(700, 560), new Color(0.95f, 0.93f, 0.88f));
+        UiBuild.Text("Title", dialog.transform, new Vector2(0, 240), new Vector2(600, 50), "Settings", 36);
+        var ok = UiBuild.Button("BtnOk", dialog.transform, new Vector2(180, -220), new Vector2(200, 70), "OK", new Color(0.3f, 0.7f, 0.3f));
+        var sound = UiBuild.Toggle("Sound", dialog.transform, new Vector2(-160, -220), new Vector2(240, 50), "Sound", isOn: false);
+        var list = UiBuild.ScrollView("Rounds", dialog.transform, new Vector2(0, 20), new Vector2(600, 300), new Color(1, 1, 1, 0.6f));
+        var proto = UiBuild.Button("RowProto", list.content, Vector2.Zero, new Vector2(600, 50), "row", new Color(0.85f, 0.85f, 0.95f));
+        proto.gameObject.SetActive(false);
+        for (int i = 1; i <= 15; i++) TemplateRows.AddRow(proto, list.content!, "Round" + i).text!.text = "Round " + i;
+
+        int okClicks = 0;
+        ok.onClick.AddListener(() => okClicks++);
+        Engine.Step(3);
+        Assert.Equal(1f, list.verticalNormalizedPosition, 3);
+
+        var screen = backend.ScreenSize;
+        Drive(MoveTo(UiTest.CenterOf(ok.gameObject), screen) + " " + Click);
+        Assert.Equal(1, okClicks);
+
+        Drive(MoveTo(UiTest.CenterOf(sound.gameObject), screen) + " " + Click);
+        Assert.True(sound.isOn);
+
+        // wheel down over the list: its content moves up, towards the last rows
+        Drive(MoveTo(UiTest.CenterOf(list.gameObject), screen) + " click 5 sleep 0.1 click 5 sleep 0.1");
+        Assert.True(list.verticalNormalizedPosition < 1f, $"list did not scroll: {list.verticalNormalizedPosition}");
+        Assert.Equal(1, okClicks);
+    }
+}
+
+/// <summary>A window fact that also needs xdotool to move the X server's pointer; skipped with the reason otherwise.</summary>
+public sealed class XdotoolWindowFactAttribute : FactAttribute
+{
+    public XdotoolWindowFactAttribute()
+    {
+        var problem = CardTable.Platform.RaylibBackend.DisplayCheck.Problem();
+        if (problem != null) Skip = "Window tests need a display: " + problem;
+        else if (!HasXdotool()) Skip = "xdotool is not installed";
+    }
+
+    private static bool HasXdotool() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
+}
