@@ -34,15 +34,15 @@ public sealed class DatabaseService : IAsyncDisposable
     private long lastTime;
     private long version;
 
-    public DatabaseService(string? dataFile, Func<long>? clock = null, bool rulesEnabled = true)
+    /// <param name="initial">The tree to start with when there is no data file (or it is still empty).</param>
+    public DatabaseService(string? dataFile, Func<long>? clock = null, bool rulesEnabled = true, JsonNode? initial = null)
     {
         this.clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         this.rulesEnabled = rulesEnabled;
-        JsonNode? initial = null;
         if (!string.IsNullOrEmpty(dataFile))
         {
             file = new TreeFile(dataFile, Snapshot);
-            initial = file.Load();
+            initial = file.Load() ?? initial;
         }
         tree = new DatabaseTree(initial);
     }

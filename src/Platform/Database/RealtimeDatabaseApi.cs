@@ -31,10 +31,14 @@ public interface IRealtimeDatabase : IDisposable
 
     /// <summary>A new key of 20 characters; keys made later sort after keys made earlier.</summary>
     string NewPushKey();
+}
 
-    DatabaseReference RootReference => new(this, "");
+public static class RealtimeDatabaseExtensions
+{
+    public static DatabaseReference RootReference(this IRealtimeDatabase db) => new(db, "");
 
-    DatabaseReference GetReference(string path) => new(this, path);
+    /// <summary>A reference to the location at the path ("a/b"; "" is the root).</summary>
+    public static DatabaseReference GetReference(this IRealtimeDatabase db, string path) => new(db, path);
 }
 
 /// <summary>A child event, or a database error (then <see cref="Snapshot"/> is null).</summary>

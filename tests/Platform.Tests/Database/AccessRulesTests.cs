@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using CardTable.DatabaseServer;
+using CardTable.Platform.Database;
+
+namespace CardTable.Platform.Tests.Database;
+
+public class AccessRulesTests
+{
+    private const long Now = 1_700_000_000_000;
+    private const long Fresh = Now - 60_000;
+    private const long Old = Now - 11 * 60_000;
+
+    // a running table T1 (host at A, p2 at B, seat C a computer), a new table T2 whose creator holds "Z",
+    // a stale table OLD, a join request, a group, and the public profile of a player who just left T1
+    private static readonly string fixture = $$"""
+        {
+          "users-pub": { "host": { "gm": { "pi": "T1" } }, "leaver": { "gm": { "pi": "T1" } }, "p2": { "tu": 1 } },
+          "users-pvt": { "host": { "a": 1 }, "p2": { "a": 1 } },
+          "tables-pvt": { "g3": { "v1": {
+            "T1": { "oa": { "host": "A", "p2": "B" }, "po": { "A": "host", "B": "p2" },
+                    "fm": { "AP": { "ed": "1", "tc": 1 }, "BP": { "ed": "2", "tc": 2 } }, "tu": {{Fresh}} },
+            "T2": { "oa": { "cre": "Z" } },
+            "OLD": { "oa": { "gone": "A" }, "po": { "A": "gone" }, "tu": {{Old}} } } } },
+          "tables-new": { "g3": { "v1": { "T1": { "bz": { "b1": { "nf": "H" } }, "tu": {{Fresh}} }, "OLD": { "tu": {{Old}} } } } },
+          "tables-reqs": { "g3": { "v1": { "T1": { "pr": { "joiner": { "ed": "9", "tu": {{Fresh}} } } } } } },
+          "groups": { "grp1": { "group-info": { "cid": "host", "ng": "G" },
+                                "tables-prog": { "g3": { "v1": { "T1": { "tu": {{Fresh}} } } } } } }
+        }
+        """;
+
+    private static bool CanWrite(string? uid, string path, string json) =>
+        AccessRules.CanWrite(new RuleContext(uid, new DatabaseTree(JsonNode.Parse(fixture)), Now), path, JsonNode.Parse(json));
+
+    private const string T1 = "tables-pvt/g3/v1/T1";
+    private const string Entry = "{\"ed\":\"5\",\"tc\":{\".sv\":\"timestamp\"}}";
+
+    [Theory]
+    // own user records only
+    [InlineData("p2", "users-pub/p2/tu", "5", true)]
+    [InlineData("p2", "users-pub/host/tu", "5", false)]
+    [InlineData("p2", "users-pvt/p2/grow/g1/ig", "\"g1\"", true)]
+    [InlineData("p2", "users-pvt/host/a", "2", false)]
+    [InlineData("p2", "friends-book/p2/me", "\"f\"", true)]
+    [InlineData("p2", "friends-book/host/me", "\"f\"", false)]
+    [InlineData(null, "users-pub/p2/tu", "5", false)]
+    [InlineData("p2", "users-pub", "{\"p2\":{\"tu\":2}}", false)]
+    [InlineData("p2", "orvel-tests/x", "1", false)]
+    [InlineData("p2", "", "{}", false)]
+    // table access list: a creator adds himself only to a table that does not exist yet
+    [InlineData("new", "tables-pvt/g3/v1/T9/oa/new", "\"Z\"", true)]
+    [InlineData("new", T1 + "/oa/new", "\"C\"", false)]
+    [InlineData("cre", "tables-pvt/g3/v1/T2/oa/cre", "\"A\"", true)]
+    [InlineData("host", T1 + "/oa/joiner", "\"C\"", true)]
+    [InlineData("p2", T1 + "/oa/joiner", "\"C\"", false)]
+    [InlineData("p2", T1 + "/oa/host", "null", true)]
+    [InlineData("joiner", T1 + "/oa/host", "null", false)]
+    // seats: the host seats players; the creator takes the first seat with his own id; seated players clear seats
+    [InlineData("host", T1 + "/po/C", "\"joiner\"", true)]
+    [InlineData("p2", T1 + "/po/C", "\"joiner\"", false)]
+    [InlineData("cre", "tables-pvt/g3/v1/T2/po/A", "\"cre\"", true)]
+    [InlineData("cre", "tables-pvt/g3/v1/T2/po/A", "\"someone\"", false)]
+    [InlineData("host", T1 + "/po/E", "\"joiner\"", false)]
+    [InlineData("p2", T1 + "/po/A", "null", true)]
+    [InlineData("joiner", T1 + "/po/A", "null", false)]
+    // feed entries: a seat's own entries, the host's for computer seats, removals by seated players
+    [InlineData("p2", T1 + "/fm/BM3", Entry, true)]
+    [InlineData("p2", T1 + "/fm/AM3", Entry, false)]
+    [InlineData("host", T1 + "/fm/CM3X", Entry, true)]
+    [InlineData("host", T1 + "/fm/BM3X", Entry, false)]
+    [InlineData("p2", T1 + "/fm/CM3X", Entry, false)]
+    [InlineData("joiner", T1 + "/fm/BM3", Entry, false)]
+    [InlineData("p2", T1 + "/fm/AP", "null", true)]
+    [InlineData("joiner", T1 + "/fm/AP", "null", false)]
+    [InlineData("p2", T1 + "/fm/-Nq8xK2lD0abcdEFGhij", Entry, true)]
+    [InlineData("cre", "tables-pvt/g3/v1/T2/fm/AP", Entry, false)]
+    [InlineData("p2", T1 + "/tu", "{\".sv\":\"timestamp\"}", true)]
+    [InlineData("joiner", T1 + "/tu", "{\".sv\":\"timestamp\"}", false)]
+    // the whole table: seated players, a player whose profile names it (leaving), anyone once it is stale
+    [InlineData("p2", T1, "null", true)]
+    [InlineData("leaver", T1, "null", true)]
+    [InlineData("joiner", T1, "null", false)]
+    [InlineData("joiner", "tables-pvt/g3/v1/OLD", "null", true)]
+    [InlineData("joiner", "tables-pvt/g3/v1", "null", false)]
+    // public listings
+    [InlineData("p2", "tables-new/g3/v1/T1/bz/b2", "{\"nf\":\"P\"}", true)]
+    [InlineData("joiner", "tables-new/g3/v1/T1/bz/b2", "{\"nf\":\"P\"}", false)]
+    [InlineData("host", "tables-prog/g3/v1/T1", "{\"dr\":1,\"da\":1,\"tu\":5}", true)]
+    [InlineData("joiner", "tables-new/g3/v1/T1", "null", false)]
+    [InlineData("leaver", "tables-new/g3/v1/T1", "null", true)]
+    [InlineData("joiner", "tables-new/g3/v1/OLD", "null", true)]
+    [InlineData("host", "groups/grp1/tables-prog/g3/v1/T1/tu", "5", true)]
+    [InlineData("joiner", "groups/grp1/tables-prog/g3/v1/T1/tu", "5", false)]
+    // join requests: one's own, the host's answers, removals by seated players
+    [InlineData("joiner", "tables-reqs/g3/v1/T1/pr/joiner", "{\"ed\":\"1\",\"tu\":5}", true)]
+    [InlineData("p2", "tables-reqs/g3/v1/T1/pr/joiner", "{\"ed\":\"1\",\"tu\":5}", false)]
+    [InlineData("host", "tables-reqs/g3/v1/T1/pr/joiner", "{\"ed\":\"1\",\"tu\":5}", true)]
+    [InlineData("p2", "tables-reqs/g3/v1/T1/pr/joiner", "null", true)]
+    [InlineData("other", "tables-reqs/g3/v1/T1/pr/joiner", "null", false)]
+    [InlineData("other", "tables-reqs/g3/v1/T1", "null", false)]
+    [InlineData("other", "tables-reqs/g3/v1/OLD", "null", true)]
+    // play groups: the creator makes the record with his own id and alone changes it
+    [InlineData("new", "groups/grp9/group-info/cid", "\"new\"", true)]
+    [InlineData("new", "groups/grp9/group-info/cid", "\"host\"", false)]
+    [InlineData("host", "groups/grp1/group-info/ng", "\"N\"", true)]
+    [InlineData("p2", "groups/grp1/group-info/ng", "\"N\"", false)]
+    public void WriteRule(string? uid, string path, string value, bool allowed) =>
+        Assert.Equal(allowed, CanWrite(uid, path, value));
+
+    [Theory]
+    [InlineData("p2", "users-pvt/p2", true)]
+    [InlineData("p2", "users-pvt/host", false)]
+    [InlineData("p2", "users-pvt", false)]
+    [InlineData("p2", "", false)]
+    [InlineData("p2", "tables-pvt/g3/v1/T1/fm", true)]
+    [InlineData(null, "tables-new/g3/v1", false)]
+    public void ReadRule(string? uid, string path, bool allowed) => Assert.Equal(allowed, AccessRules.CanRead(uid, path));
+
+    [Fact]
+    public async Task HostingStepsPassInTheirOrder()
+    {
+        // the four hosting updates, each checked against the tree the previous ones left
+        var service = Service();
+        string t = "tables-pvt/g3/v1/NEWT";
+        Assert.True(await Ok(service, "host2", new() { ["users-pub/host2/gm"] = JsonNode.Parse("{\"ge\":3,\"pi\":\"NEWT\"}"), ["users-pub/host2/tu"] = JsonTree.ServerTimestamp() }));
+        Assert.True(await Ok(service, "host2", new() { [t + "/oa/host2"] = "Z" }));
+        Assert.True(await Ok(service, "host2", new() { [t + "/po/A"] = "host2", [t + "/tu"] = JsonTree.ServerTimestamp() }));
+        Assert.True(await Ok(service, "host2", new() { [t + "/oa/host2"] = "A", ["tables-new/g3/v1/NEWT"] = JsonNode.Parse("{\"bz\":{\"b1\":{\"nf\":\"H\"}},\"dr\":0,\"da\":0,\"tu\":1}") }));
+        // a player leaving by himself: his entries, then (no longer seated) the whole table and its listing
+        Assert.True(await Ok(service, "host2", new() { [t + "/po/A"] = null }));
+        Assert.True(await Ok(service, "host2", new() { [t + "/oa/host2"] = null }));
+        Assert.True(await Ok(service, "host2", new() { [t] = null }));
+        Assert.True(await Ok(service, "host2", new() { ["tables-new/g3/v1/NEWT"] = null }));
+    }
+
+    [Fact]
+    public async Task UpdateWithOneRefusedPathChangesNothing()
+    {
+        var service = Service();
+        var before = service.Read("p2", "users-pub", QuerySpec.All).Body;
+        var r = await service.Update("p2", "", JsonNode.Parse("{\"users-pub/p2/tu\":7,\"users-pub/host/tu\":7}")!.AsObject());
+        Assert.Equal(401, r.Status);
+        Assert.Contains("denied", r.Body, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(before, service.Read("p2", "users-pub", QuerySpec.All).Body);
+    }
+
+    private static DatabaseService Service() => new(null, () => Now, initial: JsonNode.Parse(fixture));
+
+    private static async Task<bool> Ok(DatabaseService s, string uid, Dictionary<string, JsonNode?> values)
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in values) obj[k] = v;
+        return (await s.Update(uid, "", obj)).Ok;
+    }
+}

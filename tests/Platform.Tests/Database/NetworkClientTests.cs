@@ -1,0 +1,216 @@
+using System.Text.Json.Nodes;
+using CardTable.DatabaseServer;
+using CardTable.Platform.Database;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace CardTable.Platform.Tests.Database;
+
+[Collection("Engine")]
+public sealed class NetworkClientTests : IDisposable
+{
+    private readonly TempDir temp = new();
+    private readonly List<IAsyncDisposable> hosts = new();
+    private readonly List<IDisposable> clients = new();
+
+    public NetworkClientTests() => Engine.Initialize(new HeadlessBackend());
+
+    public void Dispose()
+    {
+        foreach (var c in clients) c.Dispose();
+        foreach (var h in hosts) h.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        RealtimeDatabase.StopEmbeddedAsync().GetAwaiter().GetResult();
+        temp.Dispose();
+    }
+
+    private async Task<DatabaseServerHost> Server(bool rules = true, string? file = null, int port = 0)
+    {
+        var h = await DatabaseServerHost.StartAsync(new DatabaseServerOptions { Port = port, RulesEnabled = rules, DataFile = file });
+        hosts.Add(h);
+        return h;
+    }
+
+    private NetworkDatabase Client(Uri address, string? token, NetworkDatabaseOptions? options = null)
+    {
+        var c = new NetworkDatabase(address.ToString(), token, options ?? LoopbackServerContractTests.FastRetry);
+        clients.Add(c);
+        return c;
+    }
+
+    [Fact]
+    public async Task RefusedWritesAndReadsComeBackAsDeniedTexts()
+    {
+        var server = await Server();
+        var p2 = Client(server.Address, DevelopmentToken.Create("p2"));
+        Assert.Null(Pump.Write(d => p2.GetReference("users-pub/p2/nf").SetValue("Pat", d)));
+
+        var error = Pump.Write(d => p2.GetReference("users-pub/host/nf").SetValue("X", d));
+        Assert.Contains("denied", error, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("access", error, StringComparison.OrdinalIgnoreCase);
+
+        // a token signed with another key names nobody
+        var forged = Client(server.Address, DevelopmentToken.Create("p2", "some other key"));
+        Assert.Contains("denied", Pump.Write(d => forged.GetReference("users-pub/p2/nf").SetValue("Y", d)));
+        var anonymous = Client(server.Address, null);
+        Assert.Contains("denied", Pump.Read(anonymous.GetReference("tables-new")).error);
+
+        var (snap, _) = Pump.Read(p2.GetReference("users-pub/p2/nf"));
+        Assert.Equal("Pat", snap!.Value!.GetValue<string>());
+
+        // each listener of a refused location is told once and not retried
+        var log = new EventLog(p2.GetReference("users-pvt/host"));
+        Assert.True(Pump.Until(() => log.lines.Count == 3));
+        Pump.Settle(p2);
+        Assert.Equal(3, log.lines.Count);
+        Assert.All(log.lines, l => Assert.StartsWith("!Access denied", l));
+        Assert.Equal(0, server.Service.StreamCount);
+    }
+
+    [Fact]
+    public void RequestsAfterAFailureWaitAGrowingBackoff()
+    {
+        var waits = new List<TimeSpan>();
+        var options = new NetworkDatabaseOptions
+        {
+            MinBackoff = TimeSpan.FromMilliseconds(100),
+            MaxBackoff = TimeSpan.FromMilliseconds(300),
+            Delay = (t, ct) =>
+            {
+                lock (waits) waits.Add(t);
+                return Task.CompletedTask;
+            },
+        };
+        var db = Client(new Uri("http://127.0.0.1:" + Pump.FreePort() + "/"), "t", options);
+        for (int i = 0; i < 4; i++) Assert.StartsWith("Network error", Pump.Write(d => db.GetReference("a").SetValue(1, d)));
+        lock (waits)
+        {
+            // no wait before the first attempt; then each retry waits, longer each time up to the limit
+            Assert.Equal(3, waits.Count);
+            Assert.All(waits, w => Assert.InRange(w.TotalMilliseconds, 1, 300));
+            Assert.True(waits[2] > waits[0]);
+        }
+    }
+
+    [Fact]
+    public async Task EmbeddedDefaultStartsOneServerThatTheNextCopyJoinsAndRestartsItFromItsFile()
+    {
+        int port = Pump.FreePort();
+        var file = temp.File("embedded.json");
+        var first = RealtimeDatabase.Connect(null, DevelopmentToken.Create("a"), file, port);
+        clients.Add(first);
+        Assert.Null(Pump.Write(d => first.GetReference("users-pub/a/nf").SetValue("Ann", d)));
+        Assert.Equal(port, RealtimeDatabase.EmbeddedAddress!.Port);
+
+        var second = RealtimeDatabase.Connect("", DevelopmentToken.Create("b"), file, port);
+        clients.Add(second);
+        var log = new EventLog(second.GetReference("users-pub/a"));
+        Assert.True(Pump.Until(() => log.lines.Count == 1));
+        Assert.Equal("+nf=\"Ann\"", log.lines[0]);
+        Assert.True(await RealtimeDatabase.Probe(new Uri("http://127.0.0.1:" + port + "/")));
+
+        // the copy that ran the server quits; the next request starts one again from the same file
+        await RealtimeDatabase.StopEmbeddedAsync();
+        Assert.Null(Pump.Write(d => second.GetReference("users-pub/b/nf").SetValue("Bo", d)));
+        var (snap, error) = Pump.Read(second.GetReference("users-pub/a/nf"));
+        Assert.Null(error);
+        Assert.Equal("Ann", snap!.Value!.GetValue<string>());
+    }
+
+    [Fact]
+    public void ConfiguredAddressIsUsedAsGiven()
+    {
+        var db = RealtimeDatabase.Connect("http://127.0.0.1:" + Pump.FreePort(), "t");
+        clients.Add(db);
+        Assert.StartsWith("Network error", Pump.Write(d => db.GetReference("a").SetValue(1, d)));
+        Assert.Null(RealtimeDatabase.EmbeddedAddress);
+    }
+
+    [Fact]
+    public async Task UnreadableDataFileIsKeptAsideAndTheServerStartsEmpty()
+    {
+        var file = temp.File("db.json");
+        File.WriteAllText(file, "{\"half\": [1, 2");
+        var server = await Server(rules: false, file: file);
+        var db = Client(server.Address, "t");
+        var (snap, error) = Pump.Read(db.GetReference("half"));
+        Assert.Null(error);
+        Assert.False(snap!.Exists);
+        Assert.Single(Directory.GetFiles(temp.Path, "db.json.corrupt-*"));
+        Assert.Null(Pump.Write(d => db.GetReference("x").SetValue(1, d)));
+        Assert.Equal("{\"x\":1}", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void DevelopmentTokensNameTheirPlayerOnlyUnderTheirKey()
+    {
+        var token = DevelopmentToken.Create("user/ü 1");
+        Assert.Equal("user/ü 1", DevelopmentToken.Verify(token, DevelopmentToken.DefaultKey));
+        Assert.Null(DevelopmentToken.Verify(token, "another key"));
+        Assert.Null(DevelopmentToken.Verify(token[..^2] + "xx", DevelopmentToken.DefaultKey));
+        var other = DevelopmentToken.Create("someone");
+        Assert.Null(DevelopmentToken.Verify(token[..token.LastIndexOf('.')] + other[other.LastIndexOf('.')..], DevelopmentToken.DefaultKey));
+        Assert.Null(DevelopmentToken.Verify("garbage", DevelopmentToken.DefaultKey));
+        Assert.Null(DevelopmentToken.Verify(null, DevelopmentToken.DefaultKey));
+    }
+
+    [Theory]
+    [InlineData("cancel", true)]
+    [InlineData("auth_revoked", false)]
+    public async Task StreamCancelStopsListeningAndRevokedCredentialsReconnect(string ending, bool stops)
+    {
+        int connects = 0;
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
+        var app = builder.Build();
+        app.Run(async ctx =>
+        {
+            int n = Interlocked.Increment(ref connects);
+            ctx.Response.ContentType = "text/event-stream";
+            await ctx.Response.WriteAsync("event: put\ndata: {\"path\":\"/\",\"data\":{\"a\":1,\"b\":" + n + "}}\n\n");
+            await ctx.Response.WriteAsync("event: keep-alive\ndata: null\n\n");
+            // a patch that changes nothing reports nothing
+            await ctx.Response.WriteAsync("event: patch\ndata: {\"path\":\"/\",\"data\":{\"a\":1}}\n\n");
+            await ctx.Response.WriteAsync("event: " + ending + "\ndata: null\n\n");
+            await ctx.Response.Body.FlushAsync();
+            if (n > 1) await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
+        });
+        await app.StartAsync();
+        hosts.Add(app);
+        var address = new Uri(app.Urls.First());
+        var db = Client(address, "t");
+        var log = new EventLog(db.GetReference("x"));
+        Assert.True(Pump.Until(() => log.lines.Count >= 3));
+        // each of the log's three listeners hears the error
+        if (stops)
+        {
+            Pump.Until(() => false, 0.5);
+            Assert.Equal(new[] { "+a=1", "+b=1", "!Access denied: the database cancelled this listener" }, log.lines.Distinct());
+            Assert.Equal(3, log.lines.Count(l => l.StartsWith('!')));
+            Assert.Equal(1, connects);
+        }
+        else
+        {
+            // the second connection's first put repeats a: only the change of b is reported
+            Assert.True(Pump.Until(() => log.lines.Contains("~b=2")));
+            Assert.Equal(new[] { "+a=1", "+b=1", "!Access denied: the id token is no longer valid", "~b=2" }, log.lines.Distinct());
+        }
+    }
+
+    [Fact]
+    public void InMemoryDatabaseStampsItsOwnClockAndCanRefuseWrites()
+    {
+        long now = 1234;
+        var db = new InMemoryDatabase(() => now);
+        Assert.Null(Pump.Write(d => db.GetReference("t/tc").SetValue(JsonTree.ServerTimestamp(), d)));
+        now = 5678;
+        Assert.Null(Pump.Write(d => db.GetReference("").UpdateChildren(new Dictionary<string, JsonNode?> { ["t/tu"] = JsonTree.ServerTimestamp() }, d)));
+        Assert.Equal("{\"t\":{\"tc\":1234,\"tu\":5678}}", db.Snapshot()!.ToJsonString());
+
+        db.WriteError = "Access denied: offline";
+        Assert.Equal("Access denied: offline", Pump.Write(d => db.GetReference("t/x").SetValue(1, d)));
+        Assert.Equal("{\"t\":{\"tc\":1234,\"tu\":5678}}", db.Snapshot()!.ToJsonString());
+    }
+}
