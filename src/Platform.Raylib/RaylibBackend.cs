@@ -19,7 +19,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     private RaylibBackend(string title, int width, int height, bool withAudio)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own notes (glyph sizes, GL details) are noise here; failures are logged by the backend
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(480, 320);
