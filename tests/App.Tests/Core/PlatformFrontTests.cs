@@ -220,4 +220,43 @@ public class PlatformFrontTests : CoreTestBase
         TQFirebase.DBWriteDeviceData("1");
         Assert.Empty(sink.events);
     }
+
+    [Fact]
+    public void Over_the_realtime_database_the_groups_are_read_and_the_device_record_kept_beside_them()
+    {
+        MakeCloudReady();
+        using CardTable.Platform.Database.IRealtimeDatabase db = new CardTable.Platform.Database.InMemoryDatabase();
+        db.GetReference("users-pvt/uid9").SetRawJsonValue(
+            "{\"grow\":{\"abc12\":{\"ng\":\"Mine\"},\"abc13\":{\"ng\":\"Two\"}},\"grjn\":{\"xyz1\":{\"ng\":\"Theirs\"}}}");
+        Engine.Step();
+        TQFirebase.userNode = new RealtimeCloudUserNode(() => db, () => true, () => true, () => "uid9");
+        var profile = new ProfileProbe();
+        TQFirebase.privateProfile = profile;
+
+        TQFirebase.DBWriteDeviceData("042");
+        TQFirebase.DBFetchRemoteDevicesData();
+        Engine.Step(2);
+
+        Assert.Equal(new[] { "own:abc12", "own:abc13", "join:xyz1", "save" }, profile.journal);
+        string? stored = null;
+        db.GetReference(TQFirebase.DeviceDataPath("uid9")).GetValue((snap, _) => stored = snap?.Value?.GetValue<string>());
+        Engine.Step();
+        Assert.Equal("042", stored);
+    }
+
+    [Fact]
+    public void Dormant_local_records_are_created_empty_and_reset()
+    {
+        ScoreBoardModel.ResetData();
+        ScoreBoardModel.root.t = 40;
+        ScoreBoardModel.Save();
+        Assert.Equal("{\"t\":40,\"h\":0,\"e\":0}", PlayerPrefs.GetString("phscoreboard"));
+        ScoreBoardModel.ResetData();
+        Assert.Equal(0, ScoreBoardModel.root.t);
+        Assert.Equal("{\"t\":0,\"h\":0,\"e\":0}", PlayerPrefs.GetString("phscoreboard"));
+        PersonalInfoModel.ResetData();
+        SocialIDsModel.ResetData();
+        Assert.True(PlayerPrefs.HasKey("phpersonalinfos"));
+        Assert.True(PlayerPrefs.HasKey("phsocialids"));
+    }
 }
