@@ -38,6 +38,8 @@ public sealed class AnimationClip
         public Property property;
         public Ease ease;
         public (float time, Vector3 value)[] keys = Array.Empty<(float, Vector3)>();
+        // the last lookup of the path, so a playing clip does not search the tree every frame
+        public GameObject? lastRoot, lastTarget;
     }
 
     private readonly List<Track> tracks = new();
@@ -103,7 +105,12 @@ public sealed class AnimationClip
     {
         foreach (var tr in tracks)
         {
-            var target = Resolve(root, tr.path);
+            if (tr.lastRoot != root || tr.lastTarget == null || tr.lastTarget.IsDestroyed || !IsUnder(tr.lastTarget, root))
+            {
+                tr.lastRoot = root;
+                tr.lastTarget = Resolve(root, tr.path);
+            }
+            var target = tr.lastTarget;
             if (target == null || tr.keys.Length == 0) continue;
             var v = Evaluate(tr, to);
             switch (tr.property)
@@ -141,6 +148,15 @@ public sealed class AnimationClip
             return Vector3.Lerp(k[i - 1].value, k[i].value, Easing.Apply(tr.ease, u));
         }
         return k[^1].value;
+    }
+
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject == root) return true;
+        }
+        return false;
     }
 
     private static GameObject? Resolve(GameObject root, string path)

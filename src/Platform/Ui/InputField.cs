@@ -6,7 +6,7 @@ public enum InputLineType { SingleLine, MultiLineNewline }
 
 /// <summary>
 /// A text box. Clicking it starts editing (a blinking caret at the end of the text); typed characters,
-/// Backspace, Delete, Left/Right and paste (Key.Paste, from the clipboard) edit the text, never past
+/// Backspace, Delete, Left/Right, Home/End and paste (Key.Paste, from the clipboard) edit the text, never past
 /// <see cref="characterLimit"/> (0: no limit). Editing ends with Enter (single line), Escape (which
 /// restores the text from before the edit), a press elsewhere, or the field going away; each end
 /// runs <see cref="onEndEdit"/> once. Every change of the text runs <see cref="onValueChanged"/>.
@@ -150,6 +150,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (input.KeyPressedThisFrame(Key.Delete) && caret < value.Length) SetText(value.Remove(caret, 1), true);
         if (input.KeyPressedThisFrame(Key.Left)) caretPosition = caret - 1;
         if (input.KeyPressedThisFrame(Key.Right)) caretPosition = caret + 1;
+        if (input.KeyPressedThisFrame(Key.Home)) caret = 0;
+        if (input.KeyPressedThisFrame(Key.End)) caret = value.Length;
         if (input.KeyPressedThisFrame(Key.Enter))
         {
             if (lineType == InputLineType.SingleLine) EndEdit(false);

@@ -101,10 +101,16 @@ public class UiControlsTests : UiFixture
         UiTest.PressKey(Key.Right);
         UiTest.Type("!");
         UiTest.PressKey(Key.Backspace);
-        Assert.Equal("Hello", f.text);
-        Assert.Equal("Hello", f.textComponent!.text);
+        UiTest.PressKey(Key.Home);
+        UiTest.Type(">");
+        UiTest.PressKey(Key.End);
+        UiTest.PressKey(Key.Backspace);
+        UiTest.PressKey(Key.Home);
+        UiTest.PressKey(Key.Delete);
+        Assert.Equal("Hell", f.text);
+        Assert.Equal("Hell", f.textComponent!.text);
         Assert.False(f.placeholder!.enabled);
-        Assert.Equal(new[] { "Helo", "Hello", "Hello!", "Hello" }, changes);
+        Assert.Equal(new[] { "Helo", "Hello", "Hello!", "Hello", ">Hello", ">Hell", "Hell" }, changes);
     }
 
     [Fact]
