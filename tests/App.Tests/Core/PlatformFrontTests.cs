@@ -1,3 +1,5 @@
+using CardTable.Platform.Database;
+
 namespace CardTable.App.Tests.Core;
 
 [Collection("Engine")]
@@ -225,7 +227,7 @@ public class PlatformFrontTests : CoreTestBase
     public void Over_the_realtime_database_the_groups_are_read_and_the_device_record_kept_beside_them()
     {
         MakeCloudReady();
-        using CardTable.Platform.Database.IRealtimeDatabase db = new CardTable.Platform.Database.InMemoryDatabase();
+        using IRealtimeDatabase db = new InMemoryDatabase();
         db.GetReference("users-pvt/uid9").SetRawJsonValue(
             "{\"grow\":{\"abc12\":{\"ng\":\"Mine\"},\"abc13\":{\"ng\":\"Two\"}},\"grjn\":{\"xyz1\":{\"ng\":\"Theirs\"}}}");
         Engine.Step();
