@@ -192,6 +192,9 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
     private float lastTime;
 
+    /// <summary>Most triggers kept in each record; older ones are dropped, so a long session stays small.</summary>
+    public const int RecordLimit = 1000;
+
     /// <summary>Every trigger fired on any animator, as (object name, trigger), oldest first.</summary>
     public static readonly List<(string objectName, string trigger)> triggerLog = new();
 
@@ -219,7 +222,9 @@ public sealed class Animator : Behaviour
 
     public void SetTrigger(string trigger)
     {
+        if (firedTriggers.Count >= RecordLimit) firedTriggers.RemoveAt(0);
         firedTriggers.Add(trigger);
+        if (triggerLog.Count >= RecordLimit) triggerLog.RemoveAt(0);
         triggerLog.Add((gameObject.name, trigger));
         if (clips.TryGetValue(trigger, out var clip)) Play(clip);
     }

@@ -166,8 +166,15 @@ public static class Instantiation
         }
         if (v is IDictionary dict && type.GetConstructor(Type.EmptyTypes) != null)
         {
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            var copy = (IDictionary)WithSameComparer(v, type);
             foreach (DictionaryEntry e in dict) copy[MapValue(e.Key, map)!] = MapValue(e.Value, map);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var copy = WithSameComparer(v, type);
+            var add = type.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)v) add.Invoke(copy, new[] { MapValue(item, map) });
             return copy;
         }
         if (v is IList list && type.GetConstructor(Type.EmptyTypes) != null)
@@ -177,6 +184,22 @@ public static class Instantiation
             return copy;
         }
         return v;
+    }
+
+    /// <summary>A new empty container of the same type that compares keys as the original does.</summary>
+    private static object WithSameComparer(object original, Type type)
+    {
+        var comparer = type.GetProperty("Comparer")?.GetValue(original);
+        if (comparer != null)
+        {
+            var ctor = type.GetConstructors().FirstOrDefault(c =>
+            {
+                var ps = c.GetParameters();
+                return ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(comparer) && ps[0].ParameterType.IsInterface;
+            });
+            if (ctor != null) return ctor.Invoke(new[] { comparer });
+        }
+        return Activator.CreateInstance(type)!;
     }
 
     private static Delegate? MapDelegate(Delegate d, Dictionary<object, object> map)

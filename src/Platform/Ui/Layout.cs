@@ -229,11 +229,16 @@ public sealed class ContentSizeFitter : Behaviour, IDrawable
 
     public void Fit()
     {
+        var t = transform;
         Vector2 want;
         if (GetComponent<LayoutGroup>() is { } group) want = group.preferredSize;
-        else if (GetComponent<Text>() is { } text) want = new Vector2(text.preferredWidth, text.preferredHeight);
+        else if (GetComponent<Text>() is { } text)
+        {
+            // a text that also fits its width wraps at that width, so its height follows the new width
+            float w = horizontalFit == FitMode.PreferredSize && t.anchorMin.X == t.anchorMax.X ? text.preferredWidth : t.rectSize.X;
+            want = new Vector2(w, text.PreferredHeightFor(w));
+        }
         else return;
-        var t = transform;
         var size = t.sizeDelta;
         // with stretched anchors the size is relative to the parent: fit only along unstretched axes
         if (horizontalFit == FitMode.PreferredSize && t.anchorMin.X == t.anchorMax.X) size.X = want.X;

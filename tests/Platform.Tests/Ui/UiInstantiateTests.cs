@@ -11,6 +11,8 @@ public class UiInstantiateTests : UiFixture
         public Button? button;
         public GameObject? outside;
         public List<string> tags = new();
+        public Dictionary<string, int> scores = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> seen = new(StringComparer.OrdinalIgnoreCase);
         public Sprite? icon;
         public int clicks;
         public string seenInAwake = "";
@@ -55,6 +57,14 @@ public class UiInstantiateTests : UiFixture
         Assert.Same(proto.icon, copy.icon);
         Assert.NotSame(proto.tags, copy.tags);
         Assert.Equal(new[] { "a" }, copy.tags);
+        proto.scores["North"] = 3;
+        proto.seen.Add("Ace");
+        var second = Instantiation.Instantiate(proto, content.transform);
+        Assert.NotSame(proto.scores, second.scores);
+        Assert.Equal(3, second.scores["NORTH"]);
+        Assert.Contains("ace", second.seen);
+        second.seen.Add("King");
+        Assert.DoesNotContain("King", proto.seen);
         Assert.Equal(0, copy.runtimeOnly);
         Assert.Equal("Template", copy.seenInAwake);
 

@@ -128,4 +128,18 @@ public class UiScrollTests : UiFixture
         Assert.Equal(28f, UiTest.Find("Body").transform.rectSize.Y, 3);
         Assert.Equal(42f, layout.preferredSize.Y, 3);
     }
+
+    [Fact]
+    public void A_size_fitter_sizes_a_text_bubble_to_its_words()
+    {
+        var t = UiBuild.Text("Bubble", canvas.transform, Vector2.Zero, new Vector2(100, 10), "Hello there", 20);
+        var fit = t.gameObject.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Engine.Step();
+        Assert.Equal(new Vector2(11 * 0.55f * 20, 20), t.transform.sizeDelta);
+        fit.horizontalFit = ContentSizeFitter.FitMode.Unconstrained;
+        t.transform.sizeDelta = new Vector2(70, 0);
+        Engine.Step();
+        Assert.Equal(40f, t.transform.sizeDelta.Y, 3);
+    }
 }
