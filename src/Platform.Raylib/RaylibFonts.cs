@@ -137,19 +137,22 @@ internal sealed class RaylibFonts : IDisposable
 
     private static Face FaceOf(Family family, int bucket) => family.faces[bucket] ??= Load(family, bucket);
 
-    /// <summary>Picks the face and glyph for one letter: the font's own, else the script's font, else '?'.</summary>
+    /// <summary>Picks the face and glyph for one letter: the script's own font for Arabic and Devanagari
+    /// letters when present, else the font asked for, else its '?'.</summary>
     private (Face face, int glyph) Glyph(Family family, int bucket, int codepoint)
     {
-        var face = FaceOf(family, bucket);
-        if (face.glyphs.TryGetValue(codepoint, out var g)) return (face, g);
-        ResolveScripts();
-        var script = IsArabic(codepoint) ? arabic : IsDevanagari(codepoint) ? devanagari : null;
-        if (script != null)
+        if (codepoint >= 0x600)
         {
-            var sf = FaceOf(script, bucket);
-            if (sf.glyphs.TryGetValue(codepoint, out var sg)) return (sf, sg);
+            ResolveScripts();
+            var script = IsArabic(codepoint) ? arabic : IsDevanagari(codepoint) ? devanagari : null;
+            if (script != null)
+            {
+                var sf = FaceOf(script, bucket);
+                if (sf.glyphs.TryGetValue(codepoint, out var sg)) return (sf, sg);
+            }
         }
-        return (face, face.fallbackGlyph);
+        var face = FaceOf(family, bucket);
+        return face.glyphs.TryGetValue(codepoint, out var g) ? (face, g) : (face, face.fallbackGlyph);
     }
 
     private static unsafe float Advance(Face face, int glyph)

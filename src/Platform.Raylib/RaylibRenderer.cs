@@ -37,7 +37,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         public RlTexture texture;
         public bool valid;
+        // the picture this copy belongs to; once it is collected the copy is released
+        public WeakReference<Platform.Texture2D>? owner;
     }
+
+    private const int SweepEveryFrames = 600;
+    private int framesToSweep = SweepEveryFrames;
 
     private readonly RaylibBackend owner;
     private readonly List<GpuTexture> loaded = new();
@@ -86,6 +91,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         Raylib.EndScissorMode();
+        if (--framesToSweep <= 0)
+        {
+            framesToSweep = SweepEveryFrames;
+            ReleaseUnused();
+        }
         if (captureRequested || screenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -171,10 +181,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Frees the GPU copies of pictures that nothing holds any more.</summary>
+    public void ReleaseUnused()
+    {
+        for (int i = loaded.Count - 1; i >= 0; i--)
+        {
+            var t = loaded[i];
+            if (t.owner != null && t.owner.TryGetTarget(out _)) continue;
+            if (t.valid) Raylib.UnloadTexture(t.texture);
+            t.valid = false;
+            loaded.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Number of pictures with a GPU copy.</summary>
+    public int texturesLoaded => loaded.Count;
+
     private GpuTexture Upload(Platform.Texture2D texture)
     {
         if (texture.native is GpuTexture done) return done;
-        var gpu = new GpuTexture();
+        var gpu = new GpuTexture { owner = new WeakReference<Platform.Texture2D>(texture) };
         try
         {
             if (texture.filePath != null)

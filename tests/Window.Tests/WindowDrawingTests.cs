@@ -183,6 +183,36 @@ public sealed class WindowDrawingTests
     }
 
     [WindowFact]
+    public void PicturesNothingHoldsAreReleasedFromTheGpu()
+    {
+        var backend = window.Begin();
+        backend.raylibRenderer.ReleaseUnused();
+        int before = backend.raylibRenderer.texturesLoaded;
+        DrawThrowawayPictures(5);
+        Assert.Equal(before + 5, backend.raylibRenderer.texturesLoaded);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        backend.raylibRenderer.ReleaseUnused();
+        Assert.Equal(before, backend.raylibRenderer.texturesLoaded);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawThrowawayPictures(int count)
+    {
+        var objects = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var f = Filled("pic" + i, null, i * 10, 0, 10, 10, Color.white);
+            f.sprite = Sprite.Solid("solid" + i);
+            objects.Add(f.gameObject);
+        }
+        Engine.Step();
+        foreach (var o in objects) GameObject.Destroy(o);
+        Engine.Step();
+    }
+
+    [WindowFact]
     public void AScreenshotLandsInTheFolderAsked()
     {
         var backend = window.Begin();

@@ -11,8 +11,7 @@ public static class Device
     public static string model = Environment.MachineName;
     public static string operatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     /// <summary>The system language as an English name ("English", "Arabic" ...).</summary>
-    public static string systemLanguage = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "iv"
-        ? "English" : CultureInfo.CurrentUICulture.Parent.EnglishName is { Length: > 0 } n && n != "Invariant Language" ? n : "English";
+    public static string systemLanguage = LanguageName(CultureInfo.CurrentUICulture);
     public static string appVersion = "1.0.0";
     public static string appIdentifier = "com.cardtable.dehla";
     public static string timeZone = TimeZoneInfo.Local.Id;
@@ -20,6 +19,18 @@ public static class Device
     public static System.Numerics.Vector2 screenSize => Engine.backend.ScreenSize;
 
     private static string? deviceId;
+
+    /// <summary>The English name of a culture's language without its region: "ar-SA" and "ar" give
+    /// "Arabic"; the invariant culture (LANG=C) gives "English".</summary>
+    public static string LanguageName(CultureInfo culture)
+    {
+        var c = culture;
+        while (!c.IsNeutralCulture && !Equals(c.Parent, CultureInfo.InvariantCulture) && !Equals(c, c.Parent)) c = c.Parent;
+        if (Equals(c, CultureInfo.InvariantCulture) || c.TwoLetterISOLanguageName == "iv") return "English";
+        var name = c.EnglishName;
+        int paren = name.IndexOf(" (", StringComparison.Ordinal);
+        return paren > 0 ? name[..paren] : name;
+    }
 
     /// <summary>A stable identifier for this installation, kept in the preference store.</summary>
     public static string deviceUniqueIdentifier
@@ -62,9 +73,17 @@ public static class Device
         if (!launchExternal) return;
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            Process.Start(psi);
+            var opener = Process.Start(psi);
+            if (opener == null) { PlatformLog.Error($"Could not open {url}: no opener started"); return; }
+            opener.EnableRaisingEvents = true;
+            opener.Exited += (_, _) =>
+            {
+                int code = opener.ExitCode;
+                opener.Dispose();
+                if (code != 0) MainThread.Post(() => PlatformLog.Error($"Could not open {url}: the opener ended with code {code}"));
+            };
         }
         catch (Exception e)
         {

@@ -127,6 +127,14 @@ public static class Resources
         return null;
     }
 
+    /// <summary>Forgets the files loaded so far (registered objects and templates stay); pictures that
+    /// nothing uses any more are then released by the backend. Called after a theme change.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        cache.Clear();
+        folderCache.Clear();
+    }
+
     /// <summary>Drops everything registered and cached (tests).</summary>
     public static void Clear()
     {
