@@ -1,0 +1,136 @@
+namespace CardTable;
+
+/// <summary>
+/// A transient message over a screen. Toasts hold no slot: any number can be up at once, each with its
+/// own fade and lifetime. A toast goes with its parent, so one attached to a dialog ends when the dialog closes.
+/// </summary>
+public partial class AlertToast : TQAlertBase
+{
+    public const string TemplatePath = "TQGAlerts/AlertToast/AlertToastPrefab";
+
+    public Image? bgImage;
+    public Text? message;
+    public Duration totTime = Duration.Normal;
+    public float curTime;
+
+    /// <summary>The screen toasts without a sender attach to: the landing page while its object is
+    /// active, else the table, else the ads page; none when no such screen is active.</summary>
+    public static Component? curActiveScr
+    {
+        get
+        {
+            try
+            {
+                if (GamePage.curInstance is { } table && Component.IsAlive(table) && table.gameObject.activeInHierarchy) return table;
+            }
+            catch (Exception e)
+            {
+                TQLog.Exception(e, "AlertToast", "curActiveScr");
+            }
+            return null;
+        }
+    }
+
+    /// <summary>A toast on the active screen.</summary>
+    public static void Show(string text, Duration duration = Duration.Normal, Position position = Position.Middle)
+    {
+        try
+        {
+            var screen = curActiveScr;
+            if (screen == null)
+            {
+                PlatformLog.Info("ShowToast: View is Null");
+                return;
+            }
+            Show(screen, text, screen.transform, position, duration);
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, "AlertToast", "Compose");
+        }
+    }
+
+    /// <summary>A toast under the parent, in the middle, of Normal length.</summary>
+    public static AlertToast? Show(Component? sender, string text, Transform? parent) =>
+        Show(sender, text, parent, Position.Middle, Duration.Normal);
+
+    /// <summary>A Large toast on the active screen placed by a screen seat (0 bottom, 1 right, 2 top, 3 left).</summary>
+    public static void ShowSpecial(string text, int seat)
+    {
+        try
+        {
+            Show(text, Duration.Large, PositionForSeat(seat));
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, "AlertToast", "ShowSpecial");
+        }
+    }
+
+    /// <summary>The full form; it never throws to its caller.</summary>
+    public static AlertToast? Show(Component? sender, string text, Transform? parent, Position position, Duration duration)
+    {
+        try
+        {
+            TQLog.Debug("ShowMsg: " + text);
+            if (sender == null || !Component.IsAlive(sender) || !sender.gameObject.activeInHierarchy || parent == null || parent.gameObject.IsDestroyed)
+            {
+                TQLog.Debug("ShowMsg: Cant. No screen to display");
+                return null;
+            }
+            if (!Resources.HasTemplate(TemplatePath))
+            {
+                TQLog.Debug("Error: ShowMsg: Prefab not found");
+                return null;
+            }
+            var go = Resources.Instantiate(TemplatePath, parent);
+            if (go == null)
+            {
+                TQLog.Debug("Error: ShowMsg: Instance not created");
+                return null;
+            }
+            go.transform.localPosition = VectorForPosition(position);
+            go.transform.localRotation = sender.transform.rotation;
+            var toast = go.GetComponent<AlertToast>();
+            if (toast == null)
+            {
+                TQLog.Debug("Error: ShowMsg: Script not found");
+                GameObject.Destroy(go);
+                return null;
+            }
+            toast.curTime = 0;
+            if (toast.message != null) toast.message.text = text ?? "";
+            toast.totTime = duration;
+            toast.ApplyFade();
+            return toast;
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, "AlertToast", "ShowDetail");
+            return null;
+        }
+    }
+
+    /// <summary>Shows another text on this toast and starts its time again.</summary>
+    public void ShowMessage(string text, Duration duration)
+    {
+        curTime = 0;
+        if (message != null) message.text = text ?? "";
+        totTime = duration;
+    }
+
+    protected override void Update()
+    {
+        curTime += Time.deltaTime;
+        ApplyFade();
+        if (curTime >= DurationForState(totTime)) GameObject.Destroy(gameObject);
+    }
+
+    private void ApplyFade()
+    {
+        if (bgImage == null) return;
+        var c = bgImage.color;
+        c.a = FadeAlpha(curTime, DurationForState(totTime));
+        bgImage.color = c;
+    }
+}

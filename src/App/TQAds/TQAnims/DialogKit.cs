@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace CardTable;
+
+/// <summary>
+/// Small builders for the dialog templates: panels, texts and buttons placed in the parent's local units.
+/// The look is plain coloured panels until the theme gives its sprites.
+/// </summary>
+public static class DialogKit
+{
+    public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color PanelColor = new(0.13f, 0.18f, 0.27f, 0.97f);
+    public static readonly Color TitleBarColor = new(0.20f, 0.32f, 0.50f, 1f);
+    public static readonly Color ButtonColor = new(0.85f, 0.62f, 0.16f, 1f);
+    public static readonly Color CloseColor = new(0.70f, 0.20f, 0.20f, 1f);
+    public static readonly Color TextColor = new(0.96f, 0.96f, 0.96f, 1f);
+    public static readonly Color DarkTextColor = new(0.10f, 0.10f, 0.12f, 1f);
+
+    /// <summary>An empty object with a rectangle, centred at the given local position.</summary>
+    public static GameObject Node(Transform? parent, string name, Vector2 size, Vector2 position = default)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.sizeDelta = size;
+        go.transform.localPosition = new Vector3(position, 0);
+        return go;
+    }
+
+    /// <summary>The root of a dialog: a node of the reference canvas size (1200 x 800).</summary>
+    public static GameObject Root(Transform? parent, string name) => Node(parent, name, new Vector2(1200, 800));
+
+    /// <summary>A full-size dimming backdrop that also catches presses aimed at the screen below.</summary>
+    public static Image Dim(Transform parent, string name = "Dim")
+    {
+        var img = Panel(parent, name, parent.sizeDelta, Vector2.Zero, DimColor);
+        return img;
+    }
+
+    public static Image Panel(Transform parent, string name, Vector2 size, Vector2 position, Color color)
+    {
+        var go = Node(parent, name, size, position);
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, Vector2 size, Vector2 position,
+        int fontSize = 24, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
+    {
+        var go = Node(parent, name, size, position);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.alignment = alignment;
+        t.color = color ?? TextColor;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A body with background, title bar and title text, close button optional.</summary>
+    public static TQAlertContent Body(Transform parent, string name, Vector2 size, string title,
+        TQAlertContent.AlertBackgroundType background, Action? onClose, Action<GameObject>? keepCloseButton = null)
+    {
+        var bg = Panel(parent, name, size, Vector2.Zero, PanelColor);
+        var content = bg.gameObject.AddComponent<TQAlertContent>();
+        content.alertBackground = background;
+        var bar = Panel(bg.transform, "TitleBar", new Vector2(size.X, 64), new Vector2(0, size.Y / 2 - 32), TitleBarColor);
+        content.imgTitle = bar;
+        content.txtTitle = Label(bar.transform, "Title", title, new Vector2(size.X - 140, 56), Vector2.Zero, 30);
+        if (onClose != null)
+        {
+            var close = ButtonWithLabel(bg.transform, "BtnClose", "X", new Vector2(56, 56),
+                new Vector2(size.X / 2 - 36, size.Y / 2 - 32), onClose, CloseColor);
+            content.imgClose = close.GetComponent<Image>();
+            content.txtClose = close.GetComponentInChildren<Text>();
+            keepCloseButton?.Invoke(close.gameObject);
+        }
+        return content;
+    }
+
+    /// <summary>A button with an image and one child text (the label the handlers read).</summary>
+    public static Button ButtonWithLabel(Transform parent, string name, string label, Vector2 size, Vector2 position,
+        Action? onClick, Color? color = null, int fontSize = 24)
+    {
+        var img = Panel(parent, name, size, position, color ?? ButtonColor);
+        var btn = img.gameObject.AddComponent<Button>();
+        btn.targetGraphic = img;
+        Label(img.transform, "Text", label, size - new Vector2(8, 4), Vector2.Zero, fontSize, TextAnchor.MiddleCenter, DarkTextColor);
+        if (onClick != null) btn.onClick.AddListener(onClick);
+        return btn;
+    }
+
+    /// <summary>A vertical scroll list: the view clips, and its content hangs from the view's top edge
+    /// (pivot at its top centre), so children placed at negative heights run down the list.</summary>
+    public static (ScrollRect scroll, Transform content) ScrollList(Transform parent, string name, Vector2 size, Vector2 position)
+    {
+        var view = Panel(parent, name, size, position, new Color(0f, 0f, 0f, 0.18f));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = new GameObject("Content", view.transform);
+        content.transform.sizeDelta = new Vector2(size.X, size.Y);
+        content.transform.pivot = new Vector2(0.5f, 1f);
+        content.transform.localPosition = new Vector3(0, size.Y / 2, 0);
+        scroll.content = content.transform;
+        return (scroll, content.transform);
+    }
+
+    /// <summary>Puts a themed sprite into an image; a missing sprite leaves the image as it is.</summary>
+    public static void LoadThemeSprite(Image? image, LThemeBuilder.ThemeImgName name)
+    {
+        if (image == null)
+        {
+            PlatformLog.Info("No Image : " + name);
+            return;
+        }
+        var sprite = LThemeBuilder.ThImageSprite(name);
+        if (sprite == null)
+        {
+            PlatformLog.Info("No Sprite : " + name);
+            return;
+        }
+        image.sprite = sprite;
+    }
+
+    /// <summary>Gives a button image the sprite and its direct child texts the theme's button text colour.</summary>
+    public static void ApplyBtnTheme(Image? image, Sprite? sprite)
+    {
+        if (image == null) return;
+        if (sprite != null)
+        {
+            image.sprite = sprite;
+            image.color = Color.white;
+        }
+        foreach (var child in image.transform.children)
+        {
+            var t = child.gameObject.GetComponent<Text>();
+            if (t != null) t.color = LThemeBuilder.ThBtnTxtColour;
+        }
+    }
+
+    /// <summary>The first text among an object's direct children: a button's label.</summary>
+    public static Text? ChildText(GameObject go)
+    {
+        foreach (var child in go.transform.children)
+        {
+            var t = child.gameObject.GetComponent<Text>();
+            if (t != null) return t;
+        }
+        return null;
+    }
+}

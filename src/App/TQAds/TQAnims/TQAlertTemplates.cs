@@ -1,0 +1,16 @@
+namespace CardTable;
+
+/// <summary>Registers the templates of the game table's dialogs under their "TQGAlerts/" paths.
+/// The app registers them at start-up; tests that clear the resources register them again.</summary>
+public static class TQAlertTemplates
+{
+    public static void RegisterAll()
+    {
+        Resources.RegisterTemplate(AlertToast.TemplatePath, AlertToast.BuildTemplate);
+    }
+
+    /// <summary>Registers the templates when the program's code is first loaded, so every screen finds
+    /// them without a start-up step of its own.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterOnLoad() => RegisterAll();
+}
