@@ -1,3 +1,5 @@
+using CardTable.Platform;
+
 namespace CardTable.App.Tests.SelfPlay;
 
 /// <summary>
@@ -9,7 +11,8 @@ namespace CardTable.App.Tests.SelfPlay;
 /// </summary>
 public sealed class SelfPlayDriver
 {
-    /// <summary>A move about to be made: the seat, its legal list as the table would build it, and the card chosen.</summary>
+    /// <summary>A move: the seat, its legal list as the table would build it, its hand before the move and the
+    /// card chosen. The lists are filled only while someone observes the moves.</summary>
     public readonly record struct MoveInfo(Player player, List<Card> legal, List<Card> handBefore, Card? card);
 
     public readonly GamesDatabase.GameType gameType;
@@ -229,8 +232,9 @@ public sealed class SelfPlayDriver
             if (i > 0) trick.curPlayer = trick.curPlayer?.NextPlayer;
             var player = trick.curPlayer ?? throw new InvalidOperationException("No player to move");
 
-            var legal = TQAIMove.BuildAndGetPlayableCards(player);
-            var before = new List<Card>(player.cards);
+            bool observed = beforeMove != null || afterMove != null;
+            var legal = observed ? TQAIMove.BuildAndGetPlayableCards(player) : [];
+            var before = observed ? new List<Card>(player.cards) : [];
             var card = player.GetComputerMove();
             var info = new MoveInfo(player, legal, before, card);
             beforeMove?.Invoke(info);
