@@ -55,6 +55,13 @@ public static class Routines
     internal static Routine Start(IEnumerator body, Behaviour? owner)
     {
         var r = new Routine(body, owner) { startedFrame = Time.frameCount };
+        if (owner != null && !owner.isActiveAndEnabled)
+        {
+            // it would be stopped before its next step anyway; not running even the first keeps hidden objects still
+            PlatformLog.Warning($"Routine not started: '{(owner.IsDestroyed ? "(destroyed)" : owner.name)}' is inactive or disabled");
+            r.IsDone = true;
+            return r;
+        }
         running.Add(r);
         Advance(r);
         return r;

@@ -103,6 +103,17 @@ public class RoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void ARoutineOfAnInactiveObjectDoesNotStart()
+    {
+        var log = new List<string>();
+        var host = NewHost();
+        host.gameObject.SetActive(false);
+        var r = host.StartCoroutine(Journal(log, null));
+        Assert.True(r.IsDone);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void StopAndExceptionsEndOnlyThatRoutine()
     {
         var log = new List<string>();
