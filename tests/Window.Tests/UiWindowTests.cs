@@ -44,7 +44,7 @@ public sealed class UiWindowTests
     private const string Click = "mousedown 1 sleep 0.05 mouseup 1 sleep 0.1";
 
     [XdotoolWindowFact]
-    public void A_dialog_panel_answers_real_clicks_on_its_button_and_toggle_and_the_wheel_on_its_list()
+    public void A_dialog_panel_answers_real_clicks_typing_and_the_mouse_wheel()
     {
         var backend = window.Begin();
         var canvas = UiBuild.Canvas();
@@ -53,7 +53,8 @@ public sealed class UiWindowTests
         UiBuild.Text("Title", dialog.transform, new Vector2(0, 240), new Vector2(600, 50), "Settings", 36);
         var ok = UiBuild.Button("BtnOk", dialog.transform, new Vector2(180, -220), new Vector2(200, 70), "OK", new Color(0.3f, 0.7f, 0.3f));
         var sound = UiBuild.Toggle("Sound", dialog.transform, new Vector2(-160, -220), new Vector2(240, 50), "Sound", isOn: false);
-        var list = UiBuild.ScrollView("Rounds", dialog.transform, new Vector2(0, 20), new Vector2(600, 300), new Color(1, 1, 1, 0.6f));
+        var field = UiBuild.InputField("Name", dialog.transform, new Vector2(0, 200), new Vector2(400, 44), "Your name", characterLimit: 6);
+        var list = UiBuild.ScrollView("Rounds", dialog.transform, new Vector2(0, 10), new Vector2(600, 280), new Color(1, 1, 1, 0.6f));
         var proto = UiBuild.Button("RowProto", list.content, Vector2.Zero, new Vector2(600, 50), "row", new Color(0.85f, 0.85f, 0.95f));
         proto.gameObject.SetActive(false);
         for (int i = 1; i <= 15; i++) TemplateRows.AddRow(proto, list.content!, "Round" + i).text!.text = "Round " + i;
@@ -74,6 +75,18 @@ public sealed class UiWindowTests
         Drive(MoveTo(UiTest.CenterOf(list.gameObject), screen) + " click 5 sleep 0.1 click 5 sleep 0.1");
         Assert.True(list.verticalNormalizedPosition < 1f, $"list did not scroll: {list.verticalNormalizedPosition}");
         Assert.Equal(1, okClicks);
+
+        // typed keys reach the focused field, up to its limit; Return ends the edit
+        var ends = new List<string>();
+        field.onEndEdit.AddListener(ends.Add);
+        Drive(MoveTo(UiTest.CenterOf(field.gameObject), screen) + " " + Click);
+        // xdotool's type takes every word after it as text, so it goes last
+        Drive("type --delay 80 'Hakem 12'");
+        Assert.True(field.isFocused);
+        Drive("keydown Return sleep 0.05 keyup Return sleep 0.1");
+        Assert.Equal("Hakem ", field.text);
+        Assert.Equal(new[] { "Hakem " }, ends);
+        Assert.False(field.isFocused);
     }
 }
 
