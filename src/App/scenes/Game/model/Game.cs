@@ -124,6 +124,7 @@ public partial class Game
     /// <summary>Builds the rule set of the game type being played.</summary>
     public static void SetupVexaSystem()
     {
+        TQAnalytics.AddAppStateForLearning(AppLearnState.GameType, TQCardsSetup.gameTypePlay.ToString());
         vexaSystem = VexaGame.NewGame(TQCardsSetup.gameTypePlay);
     }
 
@@ -407,6 +408,27 @@ public partial class Game
     public static string gameStrMode => GameModeStr(gameMode);
 
     public static string category => gameMode == GameMode.LOCAL ? "SPG" : "MPG";
+
+    /// <summary>The number of tricks played in a round at which the table prepares the next interstitial.</summary>
+    public static int TrickForAdLoad()
+    {
+        var game = curGame;
+        var ads = AppPrefModel.curPrefs?.a;
+        if (game == null || ads == null) return 4;
+        bool firstRound = game.rounds.Count < 2;
+        int value = gameMode == GameMode.LOCAL
+            ? (firstRound ? ads.ltnl1 : ads.ltnlx)
+            : (firstRound ? ads.ltnm1 : ads.ltnmx);
+        return value == 0 ? 4 : value;
+    }
+
+    /// <summary>The coin price of a game in the current mode.</summary>
+    public static int CoinsNeeded()
+    {
+        var rews = AppPrefModel.curPrefs?.RewardedSetup();
+        if (rews == null) return -1;
+        return gameMode == GameMode.LOCAL ? rews.ccplsin : rews.ccplmul;
+    }
 
     /// <summary>Screen seat to list index (the inverse of <see cref="Player.uiPosition"/>).</summary>
     public int playerAbsoluteUIPositionToVirtualIndex(int uiPosition)
