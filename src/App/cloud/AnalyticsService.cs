@@ -73,6 +73,8 @@ public sealed class LocalAnalyticsSink : IAnalyticsSink
         get
         {
             if (filePath != null) return filePath;
+            // the store names its file once it has loaded; a memory store has none
+            PlayerPrefs.HasKey(string.Empty);
             var prefs = PlayerPrefs.CurrentFile;
             var dir = prefs == null ? null : Path.GetDirectoryName(prefs);
             return dir == null ? null : Path.Combine(dir, "analytics.log");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -64,6 +65,9 @@ public static class ZPUserStats
     /// <summary>Every stored day key in the stored order, readable or not.</summary>
     private static readonly List<string> dayOrder = new();
 
+    /// <summary>The stored text of each day record other than today's.</summary>
+    private static readonly Dictionary<string, string> dayText = new(StringComparer.Ordinal);
+
     private static UserStatsModel? dataToday, dataWeek, dataMonth, dataLifetime;
 
     public static UserStatsModel Today() { EnsureLoaded(); return dataToday ??= new UserStatsModel(); }
@@ -91,6 +95,7 @@ public static class ZPUserStats
         dataList.Clear();
         unreadableDays.Clear();
         dayOrder.Clear();
+        dayText.Clear();
         dataToday = dataWeek = dataMonth = dataLifetime = null;
     }
 
@@ -107,6 +112,7 @@ public static class ZPUserStats
         dataList.Clear();
         unreadableDays.Clear();
         dayOrder.Clear();
+        dayText.Clear();
 
         string text = PlayerPrefs.GetString(kUserStats, "");
         if (!string.IsNullOrEmpty(text))
@@ -175,20 +181,34 @@ public static class ZPUserStats
     public static void SaveDataToday()
     {
         EnsureLoaded();
-        var root = new JsonObject();
+        var sb = new StringBuilder(64 + dayOrder.Count * 160);
+        sb.Append('{');
         foreach (var key in dayOrder)
         {
+            string? member;
             if (dataList.TryGetValue(key, out var record))
             {
-                root[key] = JsonNode.Parse(JsonSerializer.Serialize(record, recordJson));
+                // only today's record changes during a run; the others keep the text they were written as
+                if (ReferenceEquals(record, dataToday) || !dayText.TryGetValue(key, out member))
+                {
+                    member = JsonSerializer.Serialize(record, recordJson);
+                    if (!ReferenceEquals(record, dataToday)) dayText[key] = member;
+                }
             }
             else if (unreadableDays.TryGetValue(key, out var raw))
             {
-                root[key] = raw?.DeepClone();
+                member = raw?.ToJsonString() ?? "null";
             }
+            else
+            {
+                continue;
+            }
+            if (sb.Length > 1) sb.Append(',');
+            sb.Append(JsonSerializer.Serialize(key)).Append(':').Append(member);
         }
-        string text = root.ToJsonString();
-        TQLog.Debug("StoreData(Count: " + dayOrder.Count + "): String: " + text);
+        sb.Append('}');
+        string text = sb.ToString();
+        if (TQDebugSetup.mainLog) TQLog.Debug("StoreData(Count: " + dayOrder.Count + "): String: " + text);
         PlayerPrefs.SetString(kUserStats, text);
         PlayerPrefs.Save();
     }
