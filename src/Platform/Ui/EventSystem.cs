@@ -33,6 +33,8 @@ public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(Poin
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
 
@@ -86,6 +88,8 @@ public static class EventSystem
     private static readonly List<GameObject> sortedRoots = new();
     private static readonly List<RectF> clipStack = new();
     private static readonly List<IEndDragHandler> endHandlers = new();
+    private static readonly List<GameObject> oldChain = new();
+    private static readonly List<GameObject> newChain = new();
 
     private static PointerEventData? press;
     private static long lastFrame = -1;
@@ -137,7 +141,9 @@ public static class EventSystem
         CheckTargetsAlive(pos);
 
         var hit = RaycastGraphic(pos);
+        var before = hoveredObject;
         hoveredObject = hit?.gameObject;
+        if (before != hoveredObject) UpdateHover(before, hoveredObject, pos);
 
         if (input.pointerPressedThisFrame) Press(pos, hoveredObject);
         if (press != null && input.pointerHeld) Hold(pos);
@@ -153,6 +159,35 @@ public static class EventSystem
             }
         }
         lastPosition = pos;
+    }
+
+    /// <summary>Sends exit to the objects the pointer left and enter to those it came over: the hit
+    /// object and its parents, leaving out the parents both share.</summary>
+    private static void UpdateHover(GameObject? from, GameObject? to, Vector2 pos)
+    {
+        Chain(from, oldChain);
+        Chain(to, newChain);
+        PointerEventData? data = null;
+        foreach (var go in oldChain)
+        {
+            if (newChain.Contains(go) || go.IsDestroyed) continue;
+            data ??= new PointerEventData { position = pos, pressPosition = pos, pointerEnter = to };
+            var d = data;
+            SendAll<IPointerExitHandler>(go, h => h.OnPointerExit(d), false);
+        }
+        foreach (var go in newChain)
+        {
+            if (oldChain.Contains(go)) continue;
+            data ??= new PointerEventData { position = pos, pressPosition = pos, pointerEnter = to };
+            var d = data;
+            SendAll<IPointerEnterHandler>(go, h => h.OnPointerEnter(d), true);
+        }
+    }
+
+    private static void Chain(GameObject? go, List<GameObject> into)
+    {
+        into.Clear();
+        for (var t = go?.transform; t != null; t = t.parent) into.Add(t.gameObject);
     }
 
     private static void Press(Vector2 pos, GameObject? hit)

@@ -6,12 +6,15 @@ namespace CardTable.Platform;
 public struct ColorBlock
 {
     public Color normalColor;
+    /// <summary>While the pointer is over the control.</summary>
+    public Color highlightedColor;
     public Color pressedColor;
     public Color disabledColor;
 
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.white,
+        highlightedColor = new Color(0.93f, 0.93f, 0.93f, 1f),
         pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
     };
@@ -22,7 +25,7 @@ public struct ColorBlock
 /// is on, it is active and enabled, and no <see cref="CanvasGroup"/> above it switches input off.
 /// Its target graphic (by default the graphic on its own object) shows the pressed and disabled tints.
 /// </summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool interactableValue = true;
     private Graphic? target;
@@ -54,7 +57,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         set => targetGraphic = value;
     }
 
-    public bool isPressed { get; private set; }
+    [field: NotCopied] public bool isPressed { get; private set; }
+    [field: NotCopied] public bool isPointerInside { get; private set; }
 
     public bool IsInteractable() => interactableValue && isActiveAndEnabled && CanvasGroup.InteractableAt(gameObject);
 
@@ -67,6 +71,19 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected override void OnDisable()
     {
         isPressed = false;
+        isPointerInside = false;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        isPointerInside = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        isPointerInside = false;
         ApplyTint();
     }
 
@@ -89,7 +106,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         var g = targetGraphic;
         if (g == null) return;
-        g.stateTint = !IsInteractableIgnoringActive() ? colors.disabledColor : isPressed ? colors.pressedColor : colors.normalColor;
+        g.stateTint = !IsInteractableIgnoringActive() ? colors.disabledColor
+            : isPressed ? colors.pressedColor
+            : isPointerInside ? colors.highlightedColor
+            : colors.normalColor;
     }
 
     private bool IsInteractableIgnoringActive() => interactableValue && (IsDestroyed || CanvasGroup.InteractableAt(gameObject));

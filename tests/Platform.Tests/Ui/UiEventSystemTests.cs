@@ -246,4 +246,32 @@ public class UiEventSystemTests : UiFixture
         Assert.Equal(new[] { "second" }, clicks);
         Assert.Contains(errors, e => e.Contains("boom"));
     }
+
+    private sealed class HoverProbe : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> events = new();
+        public void OnPointerEnter(PointerEventData e) => events.Add("enter " + e.pointerEnter?.name);
+        public void OnPointerExit(PointerEventData e) => events.Add("exit " + e.pointerEnter?.name);
+    }
+
+    [Fact]
+    public void Hovering_enters_and_exits_once_and_moving_onto_a_child_stays_inside()
+    {
+        var b = MakeButton(out _);
+        var probe = b.gameObject.AddComponent<HoverProbe>();
+        b.text!.raycastTarget = true;
+        // the label covers only the middle 100 of the button's 200
+        b.text.transform.sizeDelta = new Vector2(-100, 0);
+        Engine.Step();
+        Input.SetPointer(C(90, 0), false);
+        Engine.Step();
+        Assert.Equal(b.colors.highlightedColor, b.image!.stateTint);
+        // onto the label, a child of the button: still inside the button
+        Input.SetPointer(C(0, 0), false);
+        Engine.Step(2);
+        Input.SetPointer(C(0, 300), false);
+        Engine.Step();
+        Assert.Equal(new[] { "enter Btn", "exit " }, probe.events);
+        Assert.Equal(b.colors.normalColor, b.image.stateTint);
+    }
 }
