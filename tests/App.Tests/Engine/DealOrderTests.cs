@@ -149,8 +149,11 @@ public class DealOrderTests
     [Fact]
     public void Pile_puts_the_first_card_to_be_dealt_on_top()
     {
-        var round = DealtRound(GT.SPADES, 0);
-        foreach (var c in round.cards) c.view = new RecordingView();
+        var game = StartGame(GT.SPADES);
+        var round = Round.NewRound()!;
+        Assert.True(round.CreateCards(null, () => new Card { view = new RecordingView() }));
+        round.dealer = game.players[0];
+        DealInDeckOrder();
         DeckUtils.BuildGamePlayDistributionDeck();
         var views = round.distCardsForward.Select(c => (RecordingView)c.view!).ToList();
         Assert.All(views, v => Assert.True(v.active));

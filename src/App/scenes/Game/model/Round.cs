@@ -101,9 +101,10 @@ public partial class Round
         }
     }
 
-    /// <summary>Creates the round's cards from clean-deck indexes, in deck order when none are given.
-    /// Refused, with no card made, unless the order holds every index of the deck exactly once.</summary>
-    public bool CreateCards(IReadOnlyList<int>? order = null)
+    /// <summary>Creates the round's cards from clean-deck indexes, in deck order when none are given; the
+    /// table passes a maker that attaches each card's screen object. Refused, with no card made, unless the
+    /// order holds every index of the deck exactly once.</summary>
+    public bool CreateCards(IReadOnlyList<int>? order = null, Func<Card>? makeCard = null)
     {
         int total = Game.curGame?.stpTotalCards ?? 0;
         if (order == null)
@@ -117,7 +118,7 @@ public partial class Round
             TQAnalytics.ErrorEvnt("Round", "CreateCards", "Deck is not a permutation of " + total.ToString(CultureInfo.InvariantCulture) + " cards");
             return false;
         }
-        foreach (int i in order) new Card().LoadCardDataAndGraphics(i);
+        foreach (int i in order) (makeCard?.Invoke() ?? new Card()).LoadCardDataAndGraphics(i);
         return true;
     }
 
