@@ -108,7 +108,7 @@ public class RoutineTests : EngineTestBase
         var log = new List<string>();
         var host = NewHost();
         host.gameObject.SetActive(false);
-        var r = host.StartCoroutine(Journal(log, null));
+        var r = host.StartCoroutine(Journal(log, new object?[] { null }));
         Assert.True(r.IsDone);
         Assert.Empty(log);
     }
