@@ -3,14 +3,20 @@ namespace CardTable;
 /// <summary>
 /// Build-time debug switches. A release build fixes every switch off (only <see cref="autoPlayGame"/>
 /// stays writable, for the admin tester); a debug build starts them off too, and tests may turn them on.
+/// Writing a fixed switch does nothing.
 /// </summary>
 public static class TQDebugSetup
 {
 #if DEBUG
-    private static readonly bool writable = true;
+    private static readonly bool debugBuild = true;
 #else
-    private static readonly bool writable = false;
+    private static readonly bool debugBuild = false;
 #endif
+
+    /// <summary>Lets tests of a release build set switches; nothing in the program sets it.</summary>
+    internal static bool testsMayWrite;
+
+    private static bool writable => debugBuild || testsMayWrite;
 
     private static bool _sensorSelfChat, _showOpponentsCard, _debugLargeCards, _fastDebug, _adsOnTestMode,
         _fireServiceLog, _cbSdkEnabled, _mainLog, _errorLog, _aiMoveLog, _aiBidLog, _aiPlrDataLog, _analyticsLog,

@@ -28,6 +28,7 @@ public abstract class CoreTestBase : IDisposable
 
     protected static void ResetCoreStatics()
     {
+        TQDebugSetup.testsMayWrite = true;
         TQDebugSetup.ResetAll();
         TQStorage.ResetCache();
         ConsentStorage.ResetCache();

@@ -123,10 +123,12 @@ public class PlatformFrontTests : CoreTestBase
     public void Social_sdk_completes_on_a_later_frame_and_starts_the_launch_sign_in()
     {
         MakeCloudReady();
+        PlayerPrefs.SetInt(ConsentStorage.SdkStorageKey(ConsentSdkNameEnum.anaOrvel), 1);
         sink.events.Clear();
         TQAnalytics.initSDKs();
         Assert.False(TQAnalytics.isFBActive);
-        Assert.False(OutsideServices.engineAnalyticsEnabled && ConsentStorage.GetUserConsentState(ConsentSdkNameEnum.anaOrvel) != SwitchStateEnum.NONE);
+        Assert.False(OutsideServices.engineAnalyticsEnabled);
+        Assert.True(OutsideServices.enginePerformanceReportingEnabled);
         Engine.Step();
         Assert.True(TQAnalytics.isFBActive);
         Assert.Equal(new[] { "LaunchLogin_NoLogin", "LaunchLogin_Status" }, sink.eventNames);
