@@ -94,7 +94,10 @@ public sealed class DatabaseServerHost : IAsyncDisposable
     private async Task Handle(HttpContext ctx)
     {
         var req = ctx.Request;
-        var raw = req.Path.Value ?? "/";
+        // the raw target keeps "%2F" and "%25" apart from "/" and "%", so every key is unescaped exactly once
+        var target = ctx.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestFeature>()?.RawTarget ?? req.Path.Value ?? "/";
+        int q = target.IndexOf('?');
+        var raw = q >= 0 ? target[..q] : target;
         if (raw == ProbePath)
         {
             ctx.Response.ContentType = "text/plain";

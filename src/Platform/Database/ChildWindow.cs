@@ -25,8 +25,18 @@ public sealed class ChildWindow
     /// The events for a new value of the location (the value is not kept; copies are).
     /// The first call reports every selected child as added.
     /// </summary>
-    public List<ChildEventArgs> Apply(JsonNode? location)
+    public List<ChildEventArgs> Apply(JsonNode? location) => Apply(location, null);
+
+    /// <summary>
+    /// As <see cref="Apply(JsonNode?)"/>, when only the children named in <paramref name="changedChildren"/> can
+    /// differ from the last value (null: any child). A query without start, end or limit then looks at those
+    /// children alone instead of the whole location.
+    /// </summary>
+    public List<ChildEventArgs> Apply(JsonNode? location, IReadOnlyCollection<string>? changedChildren)
     {
+        if (changedChildren != null && current != null && !spec.HasStart && !spec.HasEnd
+            && spec.LimitFirst == null && spec.LimitLast == null)
+            return ApplyChildren(location as JsonObject, changedChildren);
         var selected = spec.Select(location);
         var next = new Dictionary<string, JsonNode>(selected.Count);
         var events = new List<ChildEventArgs>();
@@ -45,6 +55,32 @@ public sealed class ChildWindow
                 if (!next.ContainsKey(k)) events.Add(new ChildEventArgs(new DataSnapshot(k, v), null));
         }
         current = next;
+        return events;
+    }
+
+    private List<ChildEventArgs> ApplyChildren(JsonObject? location, IReadOnlyCollection<string> changed)
+    {
+        var events = new List<ChildEventArgs>();
+        var present = new JsonObject();
+        foreach (var k in changed)
+        {
+            if (location != null && location.TryGetPropertyValue(k, out var v) && v != null && !present.ContainsKey(k))
+                present[k] = v.DeepClone();
+        }
+        // the changed children in query order, then the ones that are gone
+        foreach (var (k, v) in spec.Select(present))
+        {
+            bool had = current!.TryGetValue(k, out var before);
+            if (had && JsonNode.DeepEquals(before, v)) continue;
+            if (kind == ChildEventKind.Added && !had) events.Add(new ChildEventArgs(new DataSnapshot(k, v), null));
+            else if (kind == ChildEventKind.Changed && had) events.Add(new ChildEventArgs(new DataSnapshot(k, v), null));
+            current[k] = v.DeepClone();
+        }
+        foreach (var k in changed)
+        {
+            if (present.ContainsKey(k) || !current!.Remove(k, out var old)) continue;
+            if (kind == ChildEventKind.Removed) events.Add(new ChildEventArgs(new DataSnapshot(k, old), null));
+        }
         return events;
     }
 }

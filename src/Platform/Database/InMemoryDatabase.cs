@@ -99,9 +99,23 @@ public sealed class InMemoryDatabase : IRealtimeDatabase
         foreach (var l in listeners)
         {
             bool touched = false;
+            // the listened location's children that the write may have changed (null: any)
+            HashSet<string>? children = new();
             foreach (var p in changed)
-                if (JsonTree.IsAncestorOrSelf(p, l.Path) || JsonTree.IsAncestorOrSelf(l.Path, p)) { touched = true; break; }
-            if (touched) Deliver(l, l.Window.Apply(tree.Peek(l.Path)));
+            {
+                if (JsonTree.IsAncestorOrSelf(p, l.Path))
+                {
+                    touched = true;
+                    children = null;
+                    break;
+                }
+                if (JsonTree.IsAncestorOrSelf(l.Path, p))
+                {
+                    touched = true;
+                    children.Add(JsonTree.Split(JsonTree.Relative(l.Path, p))[0]);
+                }
+            }
+            if (touched) Deliver(l, l.Window.Apply(tree.Peek(l.Path), children));
         }
     }
 

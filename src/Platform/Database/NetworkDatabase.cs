@@ -423,18 +423,30 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                 var value = msg["data"];
                 lock (gate)
                 {
+                    // the children of the location that the event may have changed (null: any)
+                    HashSet<string>? changed = new();
                     try
                     {
-                        if (eventName == "put") s.Cache = JsonTree.Set(s.Cache, rel, JsonTree.Prepare(value, 0));
+                        if (eventName == "put")
+                        {
+                            s.Cache = JsonTree.Set(s.Cache, rel, JsonTree.Prepare(value, 0));
+                            if (rel.Length == 0) changed = null;
+                            else changed.Add(JsonTree.Split(rel)[0]);
+                        }
                         else if (value is JsonObject patch)
                         {
                             foreach (var (k, v) in patch)
-                                s.Cache = JsonTree.Set(s.Cache, JsonTree.Join(rel, k), JsonTree.Prepare(v, 0));
+                            {
+                                var full = JsonTree.Join(rel, k);
+                                s.Cache = JsonTree.Set(s.Cache, full, JsonTree.Prepare(v, 0));
+                                if (full.Length == 0) changed = null;
+                                else changed?.Add(JsonTree.Split(full)[0]);
+                            }
                         }
                     }
                     catch (FormatException) { return ("Database error: unreadable stream event", false); }
                     s.Loaded = true;
-                    foreach (var l in s.Listeners) Deliver(l, l.Window.Apply(s.Cache));
+                    foreach (var l in s.Listeners) Deliver(l, l.Window.Apply(s.Cache, changed));
                 }
                 return (null, false);
             case "cancel":

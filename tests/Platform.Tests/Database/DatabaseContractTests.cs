@@ -291,6 +291,18 @@ public abstract class DatabaseContract : IDisposable
         Assert.Equal("here", snap.Key);
     }
 
+    [Fact]
+    public void KeysWithSpacesPercentSignsAndAccentsSurviveTheTrip()
+    {
+        var db = Client();
+        string key = "50%25 off ü+&?=";
+        Assert.Null(Pump.Write(done => db.GetReference("odd").Child(key).SetValue(1, done)));
+        var (snap, _) = Pump.Read(db.GetReference("odd"));
+        Assert.Equal(key, Keys(snap!));
+        (snap, _) = Pump.Read(db.GetReference("odd/" + key));
+        Assert.Equal("1", snap!.GetRawJsonValue());
+    }
+
     [Theory]
     [InlineData("a.b")]
     [InlineData("a$")]
