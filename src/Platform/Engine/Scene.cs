@@ -50,7 +50,8 @@ public static class SceneManager
 {
     private static readonly Dictionary<string, Action<Scene>> builders = new();
     internal static readonly List<GameObject> persistentRoots = new();
-    private static (string name, SceneLoadOperation op, int framesLeft)? pending;
+    // loads wait their turn, so an earlier load's operation still completes when another is asked for
+    private static readonly List<(string name, SceneLoadOperation op, int framesLeft)> pending = new();
 
     public static Scene? activeScene { get; private set; } = new Scene("Untitled");
 
@@ -64,25 +65,38 @@ public static class SceneManager
     /// <summary>Loads a scene at the end of this frame.</summary>
     public static void LoadScene(string sceneName)
     {
-        var op = new SceneLoadOperation();
-        pending = (sceneName, op, 0);
+        if (Waiting(sceneName) != null) return;
+        pending.Add((sceneName, new SceneLoadOperation(), 0));
+    }
+
+    // a second request for a scene already waiting to load (a double click) joins the first
+    private static SceneLoadOperation? Waiting(string sceneName)
+    {
+        foreach (var p in pending)
+        {
+            if (p.name == sceneName) return p.op;
+        }
+        return null;
     }
 
     /// <summary>Loads a scene over a few frames; the operation reports progress and completion.</summary>
     public static SceneLoadOperation LoadSceneAsync(string sceneName)
     {
+        var waiting = Waiting(sceneName);
+        if (waiting != null) return waiting;
         var op = new SceneLoadOperation();
-        pending = (sceneName, op, 3);
+        pending.Add((sceneName, op, 3));
         return op;
     }
 
     internal static void ProcessPendingLoad()
     {
-        if (pending is not { } p) return;
+        if (pending.Count == 0) return;
+        var p = pending[0];
         if (p.framesLeft > 0)
         {
             p.op.progress = 0.9f * (1f - p.framesLeft / 4f);
-            pending = (p.name, p.op, p.framesLeft - 1);
+            pending[0] = (p.name, p.op, p.framesLeft - 1);
             return;
         }
         if (!p.op.allowSceneActivation)
@@ -90,7 +104,7 @@ public static class SceneManager
             p.op.progress = 0.9f;
             return;
         }
-        pending = null;
+        pending.RemoveAt(0);
         if (!builders.TryGetValue(p.name, out var build))
         {
             PlatformLog.Error($"Scene '{p.name}' is not registered");
@@ -169,7 +183,7 @@ public static class SceneManager
     internal static void Reset()
     {
         persistentRoots.Clear();
-        pending = null;
+        pending.Clear();
         activeScene = new Scene("Untitled");
     }
 }

@@ -176,6 +176,22 @@ public class ObjectTreeTests : EngineTestBase
     }
 
     [Fact]
+    public void LoadsAskedTogetherHappenInTurnAndAllComplete()
+    {
+        var built = new List<string>();
+        SceneManager.Register("A", _ => built.Add("A@" + Time.frameCount));
+        SceneManager.Register("B", _ => built.Add("B@" + Time.frameCount));
+        var a = SceneManager.LoadSceneAsync("A");
+        SceneManager.LoadScene("B");
+        SceneManager.LoadScene("B");
+        Assert.Same(a, SceneManager.LoadSceneAsync("A"));
+        Engine.Step(6);
+        Assert.True(a.isDone);
+        Assert.Equal(new[] { "A@4", "B@5" }, built);
+        Assert.Equal("B", SceneManager.activeScene!.name);
+    }
+
+    [Fact]
     public void AnUnknownSceneIsLoggedAndTheCurrentOneStays()
     {
         var stay = new GameObject("stay");
