@@ -36,9 +36,11 @@ internal static class CoreGameFacts
     /// <summary>The play-mode text of usage events ("local" ...).</summary>
     public static string GameStrMode() => Game.gameStrMode;
 
-    /// <summary>The table's parameter maps of game and round events; the table sets them while a game runs.</summary>
-    public static Func<Dictionary<TQAnaParam, object>?> gameParams = () => null;
-    public static Func<Dictionary<TQAnaParam, object>?> levelParams = () => null;
+    /// <summary>The parameter maps of game and round events, as the table reports them.</summary>
+    public static Func<Dictionary<TQAnaParam, object>?> gameParams = () => TQAnaUtils.EasyAnaParams(new List<TQAnaParam>
+        { TQAnaParam.GameType, TQAnaParam.PlayMode, TQAnaParam.Round, TQAnaParam.GameWonLoc, TQAnaParam.GameWonMul });
+    public static Func<Dictionary<TQAnaParam, object>?> levelParams = () => TQAnaUtils.EasyAnaParams(new List<TQAnaParam>
+        { TQAnaParam.GameType, TQAnaParam.PlayMode, TQAnaParam.Round, TQAnaParam.RoundsWon });
 
     public static Dictionary<TQAnaParam, object>? GameParams() => gameParams();
     public static Dictionary<TQAnaParam, object>? LevelParams() => levelParams();

@@ -133,6 +133,8 @@ public class UsageStatsTests : CoreTestBase
         sink.events.Clear();
         ZPUserStats.IncreaseDataUtil.GameAbandoned();
         Assert.Equal(new[] { "GameAbandonedlocal", "LevelAbandonedlocal" }, sink.eventNames);
+        Assert.Equal(new[] { "GameType", "PlayMode", "GameWonLoc", "GameWonMul" }, sink.events[0].parameters.Select(p => p.name));
+        Assert.Equal(new[] { "GameType", "PlayMode", "RoundsWon" }, sink.events[1].parameters.Select(p => p.name));
         Assert.Equal((1, 1), (ZPUserStats.Today().ga, ZPUserStats.Today().ra));
         var day = JsonNode.Parse(PlayerPrefs.GetString("KeyUserStats"))![DayKey(0)]!;
         Assert.Equal(1, day["ra"]!.GetValue<int>());
