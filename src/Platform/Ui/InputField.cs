@@ -10,12 +10,16 @@ public enum InputLineType { SingleLine, MultiLineNewline }
 /// <see cref="characterLimit"/> (0: no limit). Editing ends with Enter (single line), Escape (which
 /// restores the text from before the edit), a press elsewhere, or the field going away; each end
 /// runs <see cref="onEndEdit"/> once. Every change of the text runs <see cref="onValueChanged"/>.
+/// A single-line field shows the part of a long text that fits, keeping the caret in view.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IDrawable
 {
     private string value = "";
     private string textBeforeEdit = "";
     private int caret;
+    // first letter shown by a single-line field whose text is wider than its box
+    [NotCopied] private int viewStart;
+    [NotCopied] private int shownCaret = -1;
     private float blinkStart;
 
     /// <summary>Shows the text; its own text is set by the field.</summary>
@@ -152,6 +156,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (input.KeyPressedThisFrame(Key.Right)) caretPosition = caret + 1;
         if (input.KeyPressedThisFrame(Key.Home)) caret = 0;
         if (input.KeyPressedThisFrame(Key.End)) caret = value.Length;
+        if (caret != shownCaret) Refresh();
         if (input.KeyPressedThisFrame(Key.Enter))
         {
             if (lineType == InputLineType.SingleLine) EndEdit(false);
@@ -177,8 +182,31 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     private void Refresh()
     {
-        if (textComponent != null) textComponent.text = value;
+        shownCaret = caret;
+        if (textComponent != null) textComponent.text = ShownText();
         if (placeholder != null) placeholder.enabled = value.Length == 0;
+    }
+
+    /// <summary>A single-line field shows the part of its text that fits its box, scrolled so that the
+    /// caret stays in view while editing (from the start otherwise); a multi-line field shows it all.</summary>
+    private string ShownText()
+    {
+        if (lineType != InputLineType.SingleLine || textComponent == null)
+        {
+            viewStart = 0;
+            return value;
+        }
+        textComponent.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var r = Engine.backend.Renderer;
+        var font = textComponent.font;
+        int size = textComponent.fontSize;
+        float width = textComponent.transform.rectSize.X;
+        if (!isFocused) viewStart = 0;
+        viewStart = Math.Clamp(viewStart, 0, caret);
+        while (viewStart < caret && r.MeasureText(font, value[viewStart..caret], size).X > width) viewStart++;
+        int end = Math.Max(caret, viewStart);
+        while (end < value.Length && r.MeasureText(font, value[viewStart..(end + 1)], size).X <= width) end++;
+        return viewStart == 0 && end == value.Length ? value : value[viewStart..end];
     }
 
     void IDrawable.Draw(IRenderer renderer)
@@ -190,7 +218,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         var r = t.rect;
         int size = textComponent.fontSizeUsed;
         var lines = textComponent.visibleLines;
-        string before = value[..Math.Min(caret, value.Length)];
+        int from = Math.Min(viewStart, caret);
+        string before = value[from..Math.Min(caret, value.Length)];
         int lineIndex = Math.Max(0, before.Count(c => c == '\n'));
         string lastLine = before[(before.LastIndexOf('\n') + 1)..];
         float x = r.x + renderer.MeasureText(textComponent.font, lastLine, size).X;

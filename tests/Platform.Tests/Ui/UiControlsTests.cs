@@ -129,6 +129,23 @@ public class UiControlsTests : UiFixture
     }
 
     [Fact]
+    public void A_long_single_line_text_scrolls_to_keep_the_caret_in_view()
+    {
+        var f = MakeField();
+        UiTest.Click("Msg");
+        var typed = string.Concat(Enumerable.Range(0, 40).Select(i => (char)('a' + i % 26)));
+        UiTest.Type(typed);
+        // the text box is 384 wide; a letter at size 22 is 12.1, so 31 letters show
+        Assert.Equal(typed, f.text);
+        Assert.Equal(typed[9..], f.textComponent!.text);
+        UiTest.PressKey(Key.Home);
+        Assert.Equal(typed[..31], f.textComponent.text);
+        UiTest.PressKey(Key.Enter);
+        Assert.Equal(typed[..31], f.textComponent.text);
+        Assert.Single(Draws("text").Where(d => d.source?.name == "Text"));
+    }
+
+    [Fact]
     public void Control_characters_never_enter_a_single_line_field()
     {
         var f = MakeField();
