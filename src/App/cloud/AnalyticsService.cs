@@ -68,6 +68,9 @@ public sealed class LocalAnalyticsSink : IAnalyticsSink
     /// <summary>A fixed file; null puts "analytics.log" beside the preference file.</summary>
     public string? filePath;
 
+    /// <summary>Past this size the log moves to "analytics.log.1" (replacing an older one) and starts again.</summary>
+    public long maxBytes = 4 * 1024 * 1024;
+
     public string? ResolvedPath
     {
         get
@@ -127,6 +130,8 @@ public sealed class LocalAnalyticsSink : IAnalyticsSink
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length + text.Length >= maxBytes) File.Move(path, path + ".1", true);
             File.AppendAllText(path, text + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -273,4 +273,17 @@ public class AnalyticsEventTests : CoreTestBase
         Assert.Contains((PlatformLog.Level.Error, "shown error"), lines);
         Assert.Contains("--- Exception: Act : Lbl :Message oops :Source ----", Lines());
     }
+
+    [Fact]
+    public void Local_log_moves_aside_when_it_grows_too_large()
+    {
+        var path = Path.Combine(tempDir, "a.log");
+        var local = new LocalAnalyticsSink { filePath = path, maxBytes = 300 };
+        for (int i = 0; i < 6; i++) local.LogEvent("Event" + i, new[] { AnalyticsParameter.Text("MsgMain", new string('x', 40)) });
+        Assert.True(File.Exists(path + ".1"));
+        Assert.True(new FileInfo(path).Length < 300);
+        var all = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToList();
+        Assert.Contains(all, l => l.Contains("Event5"));
+        Assert.All(all, l => JsonNode.Parse(l));
+    }
 }
