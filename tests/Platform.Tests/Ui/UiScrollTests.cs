@@ -142,4 +142,26 @@ public class UiScrollTests : UiFixture
         Engine.Step();
         Assert.Equal(40f, t.transform.sizeDelta.Y, 3);
     }
+
+    [Fact]
+    public void A_log_text_in_a_scroll_view_grows_with_its_lines_and_scrolls_to_its_bottom()
+    {
+        var scroll = UiBuild.ScrollView("Log", canvas.transform, Vector2.Zero, new Vector2(300, 100));
+        var content = scroll.content!.gameObject;
+        GameObject.Destroy(content.GetComponent<VerticalLayoutGroup>());
+        var log = content.AddComponent<Text>();
+        log.fontSize = 20;
+        Engine.Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            log.text += (i > 1 ? "\n" : "") + "Player > line " + i;
+            scroll.verticalNormalizedPosition = 0;
+        }
+        Engine.Step();
+        Assert.Equal(160f, scroll.content.rectSize.Y, 3);
+        // the last line's bottom is on the view's bottom edge (y 350)
+        var last = Draws("text").Single(d => d.text == "Player > line 8");
+        Assert.Equal(350f, last.quad.bottomLeft.Y, 3);
+        Assert.Equal(8, log.visibleLines.Count);
+    }
 }
