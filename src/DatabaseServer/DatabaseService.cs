@@ -17,7 +17,7 @@ public sealed class DatabaseService : IAsyncDisposable
         internal StreamClient(string path) => Path = path;
 
         public string Path { get; }
-        public Channel<string> Events { get; } = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+        public Channel<string> Events { get; } = Channel.CreateUnbounded<string>();
     }
 
     public readonly record struct Result(int Status, string Body)
@@ -31,12 +31,16 @@ public sealed class DatabaseService : IAsyncDisposable
     private readonly Func<long> clock;
     private readonly bool rulesEnabled;
     private readonly TreeFile? file;
+    private readonly int maxPendingEvents;
     private long lastTime;
     private long version;
 
     /// <param name="initial">The tree to start with when there is no data file (or it is still empty).</param>
-    public DatabaseService(string? dataFile, Func<long>? clock = null, bool rulesEnabled = true, JsonNode? initial = null)
+    /// <param name="maxPendingEvents">Events a stream may have waiting before the server closes it.</param>
+    public DatabaseService(string? dataFile, Func<long>? clock = null, bool rulesEnabled = true, JsonNode? initial = null,
+        int maxPendingEvents = 10_000)
     {
+        this.maxPendingEvents = maxPendingEvents;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         this.rulesEnabled = rulesEnabled;
         if (!string.IsNullOrEmpty(dataFile))
@@ -162,6 +166,7 @@ public sealed class DatabaseService : IAsyncDisposable
     {
         if (streams.Count == 0) return;
         var byPath = new Dictionary<string, string?>();
+        List<StreamClient>? tooSlow = null;
         foreach (var s in streams)
         {
             if (!byPath.TryGetValue(s.Path, out var text))
@@ -169,7 +174,16 @@ public sealed class DatabaseService : IAsyncDisposable
                 text = EventFor(s.Path, written, single);
                 byPath[s.Path] = text;
             }
-            if (text != null) s.Events.Writer.TryWrite(text);
+            if (text == null) continue;
+            // a client that stops reading is cut off rather than kept in memory; it reconnects and gets the whole location
+            if (s.Events.Reader.Count >= maxPendingEvents) (tooSlow ??= new()).Add(s);
+            else s.Events.Writer.TryWrite(text);
+        }
+        if (tooSlow == null) return;
+        foreach (var s in tooSlow)
+        {
+            streams.Remove(s);
+            s.Events.Writer.TryComplete();
         }
     }
 

@@ -28,7 +28,8 @@ public sealed class NetworkDatabaseOptions
 /// limitToLast, startAt, endAt and equalTo, the id token in "auth", and streams with the events put, patch,
 /// keep-alive, cancel and auth_revoked. Each listened location has one stream and a cache; child events are the
 /// differences between successive cache states, so a reconnect reports only what really changed while away.
-/// After a network failure every request first waits a back-off that grows with each failure.
+/// After a network failure every request first waits a back-off that grows with each failure; a write the
+/// server refused waits such a back-off before the same write is sent again.
 /// </summary>
 public sealed class NetworkDatabase : IRealtimeDatabase
 {
@@ -58,6 +59,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
     private volatile string? idToken;
     private long backoffUntilTicks;
     private int failures;
+    private readonly Dictionary<string, (int count, long untilTicks)> refusedWrites = new();
 
     public NetworkDatabase(string baseAddress, string? idToken, NetworkDatabaseOptions? options = null)
         : this(Task.FromResult(ParseBase(baseAddress)), idToken, options) { }
@@ -216,8 +218,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
     private void NoteFailure()
     {
         int n = Interlocked.Increment(ref failures);
-        double ms = Math.Min(options.MaxBackoff.TotalMilliseconds, options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(n - 1, 20)));
-        Interlocked.Exchange(ref backoffUntilTicks, DateTime.UtcNow.Ticks + TimeSpan.FromMilliseconds(ms).Ticks);
+        Interlocked.Exchange(ref backoffUntilTicks, DateTime.UtcNow.Ticks + BackoffFor(n).Ticks);
     }
 
     private void NoteSuccess()
@@ -226,14 +227,52 @@ public sealed class NetworkDatabase : IRealtimeDatabase
         Interlocked.Exchange(ref backoffUntilTicks, 0);
     }
 
+    /// <summary>
+    /// Waits out the back-off of a write the server refused before, when the same write comes again: a
+    /// caller that retries every frame then asks at most once per back-off period.
+    /// </summary>
+    private async Task WaitRefusedBackoff(string? writeKey, CancellationToken ct)
+    {
+        if (writeKey == null) return;
+        long until;
+        lock (refusedWrites)
+        {
+            if (!refusedWrites.TryGetValue(writeKey, out var r)) return;
+            until = r.untilTicks;
+        }
+        var wait = TimeSpan.FromTicks(until - DateTime.UtcNow.Ticks);
+        if (wait > TimeSpan.Zero) await options.Delay(wait, ct).ConfigureAwait(false);
+    }
+
+    private void NoteRefused(string? writeKey, bool refused)
+    {
+        if (writeKey == null) return;
+        lock (refusedWrites)
+        {
+            if (!refused)
+            {
+                refusedWrites.Remove(writeKey);
+                return;
+            }
+            if (refusedWrites.Count > 1000) refusedWrites.Clear();
+            int n = refusedWrites.TryGetValue(writeKey, out var r) ? r.count + 1 : 1;
+            refusedWrites[writeKey] = (n, DateTime.UtcNow.Ticks + BackoffFor(n).Ticks);
+        }
+    }
+
+    private TimeSpan BackoffFor(int failures) => TimeSpan.FromMilliseconds(Math.Min(options.MaxBackoff.TotalMilliseconds,
+        options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(failures - 1, 20))));
+
     private async Task<(JsonNode? body, string? error)> Send(HttpMethod method, string path, string? body, QuerySpec query)
     {
         var ct = disposed.Token;
+        string? writeKey = method == HttpMethod.Get ? null : method.Method + " " + JsonTree.Normalize(path) + " " + body;
         for (int attempt = 0; ; attempt++)
         {
             try
             {
                 await WaitBackoff(ct).ConfigureAwait(false);
+                await WaitRefusedBackoff(writeKey, ct).ConfigureAwait(false);
                 Uri uri;
                 try { uri = await Address(path, query).ConfigureAwait(false); }
                 catch (Exception e) { return (null, "Network error: no database address (" + e.Message + ")"); }
@@ -244,6 +283,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                 using var resp = await http.SendAsync(req, timeout.Token).ConfigureAwait(false);
                 var text = await resp.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
                 NoteSuccess();
+                NoteRefused(writeKey, !resp.IsSuccessStatusCode);
                 if (!resp.IsSuccessStatusCode) return (null, ErrorText(resp.StatusCode, text));
                 try { return (JsonTree.Parse(text), null); }
                 catch (JsonException) { return (null, "Database error: the answer is not JSON"); }
@@ -361,8 +401,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                 return;
             }
             streamFailures++;
-            double ms = Math.Min(options.MaxBackoff.TotalMilliseconds, options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(streamFailures - 1, 20)));
-            try { await options.Delay(TimeSpan.FromMilliseconds(ms), ct).ConfigureAwait(false); }
+            try { await options.Delay(BackoffFor(streamFailures), ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
         }
     }

@@ -152,3 +152,19 @@ public class AccessRulesTests
         return (await s.Update(uid, "", obj)).Ok;
     }
 }
+
+public class DatabaseServiceTests
+{
+    [Fact]
+    public async Task AStreamThatStopsReadingIsClosedInsteadOfGrowing()
+    {
+        var service = new DatabaseService(null, rulesEnabled: false, maxPendingEvents: 5);
+        var slow = service.OpenStream(null, "a")!;
+        var other = service.OpenStream(null, "b")!;
+        for (int i = 0; i < 10; i++) Assert.True((await service.Set(null, "a/x", i)).Ok);
+        Assert.Equal(1, service.StreamCount);
+        Assert.False(slow.Events.Writer.TryWrite("closed"));
+        Assert.Equal(5, slow.Events.Reader.Count);
+        Assert.True(other.Events.Writer.TryWrite("open"));
+    }
+}

@@ -94,6 +94,31 @@ public sealed class NetworkClientTests : IDisposable
     }
 
     [Fact]
+    public async Task TheSameRefusedWriteIsRetriedOnlyAfterABackoff()
+    {
+        var server = await Server();
+        var waits = new List<TimeSpan>();
+        var options = new NetworkDatabaseOptions
+        {
+            MinBackoff = TimeSpan.FromMilliseconds(100),
+            Delay = (t, ct) =>
+            {
+                lock (waits) waits.Add(t);
+                return Task.CompletedTask;
+            },
+        };
+        var db = Client(server.Address, DevelopmentToken.Create("p2"), options);
+        for (int i = 0; i < 3; i++) Assert.Contains("denied", Pump.Write(d => db.GetReference("users-pub/host/nf").SetValue("X", d)));
+        // another write goes at once, and so does the refused one once it succeeds
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/p2/nf").SetValue("X", d)));
+        lock (waits)
+        {
+            Assert.Equal(2, waits.Count);
+            Assert.All(waits, w => Assert.InRange(w.TotalMilliseconds, 1, 400));
+        }
+    }
+
+    [Fact]
     public async Task EmbeddedDefaultStartsOneServerThatTheNextCopyJoinsAndRestartsItFromItsFile()
     {
         int port = Pump.FreePort();
