@@ -41,6 +41,15 @@ public sealed class UiWindowTests
         return string.Create(CultureInfo.InvariantCulture, $"mousemove --window %1 {(int)px.X} {(int)px.Y} sleep 0.1");
     }
 
+    private static void AssertPixel(CardTable.Platform.RaylibBackend.ScreenCapture shot, Vector2 screen, Vector2 canvas,
+        byte r, byte g, byte b, string what)
+    {
+        var px = CanvasScaler.CanvasToScreen(canvas, screen);
+        var c = shot.Pixel((int)px.X, (int)px.Y);
+        Assert.True(Math.Abs(c.r - r) <= 8 && Math.Abs(c.g - g) <= 8 && Math.Abs(c.b - b) <= 8,
+            $"{what}: expected ({r},{g},{b}), got ({c.r},{c.g},{c.b})");
+    }
+
     private const string Click = "mousedown 1 sleep 0.05 mouseup 1 sleep 0.1";
 
     [XdotoolWindowFact]
@@ -70,6 +79,12 @@ public sealed class UiWindowTests
 
         Drive(MoveTo(UiTest.CenterOf(sound.gameObject), screen) + " " + Click);
         Assert.True(sound.isOn);
+
+        // what the window shows: the panel, the button in its own colour and the toggle's check mark
+        var shot = window.Capture();
+        AssertPixel(shot, screen, new Vector2(260, 670), 242, 237, 224, "dialog background");
+        AssertPixel(shot, screen, new Vector2(685, 210), 77, 179, 77, "button");
+        AssertPixel(shot, screen, new Vector2(345, 180), 26, 128, 26, "check mark");
 
         // wheel down over the list: its content moves up, towards the last rows
         Drive(MoveTo(UiTest.CenterOf(list.gameObject), screen) + " click 5 sleep 0.1 click 5 sleep 0.1");
