@@ -31,6 +31,18 @@ internal sealed class AiTable
 
     public Player this[int index] => game.players[index];
 
+    /// <summary>Leaves no game behind for the tests that follow.</summary>
+    public static void Reset()
+    {
+        Game.curGame?.ClearData(GameScreenClearType.Full);
+        Game.curGame = null;
+        Round.curRound = null;
+        CardTable.Trick.curTrick = null;
+        Game.vexaSystem = null;
+        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
+        TQAIMove.ClearReommendationsBuildData();
+    }
+
     public Suit.Color trump
     {
         get => round.trump;
@@ -154,5 +166,17 @@ internal sealed class AiTable
         string face = c.imgVal switch { 1 => "A", 13 => "K", 12 => "Q", 11 => "J", var n => n.ToString(CultureInfo.InvariantCulture) };
         string suit = c.suit switch { Suit.Color.Clubs => "C", Suit.Color.Diamonds => "D", Suit.Color.Spades => "S", _ => "H" };
         return face + suit;
+    }
+}
+
+/// <summary>Each test starts from and leaves behind an engine without a game.</summary>
+public abstract class AiTestBase : IDisposable
+{
+    protected AiTestBase() => AiTable.Reset();
+
+    public void Dispose()
+    {
+        AiTable.Reset();
+        GC.SuppressFinalize(this);
     }
 }

@@ -3,7 +3,7 @@ using GT = CardTable.GamesDatabase.GameType;
 namespace CardTable.App.Tests.AI;
 
 [Collection("Engine")]
-public class LegalMoveBuilderTests
+public class LegalMoveBuilderTests : AiTestBase
 {
     [Theory]
     [InlineData(false, "5H 2H 9S AS", "2H 5H")] // trump not broken: no spade led while other suits are held

@@ -3,7 +3,7 @@ using GT = CardTable.GamesDatabase.GameType;
 namespace CardTable.App.Tests.AI;
 
 [Collection("Engine")]
-public class TQAIBidTests
+public class TQAIBidTests : AiTestBase
 {
     private static int Bid(AiTable t, int seat) => TQAIBid.ProposedBid(t[seat], TQAIBid.BidConfidenceLevel.AVERAGE);
 

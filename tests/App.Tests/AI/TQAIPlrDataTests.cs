@@ -3,7 +3,7 @@ using GT = CardTable.GamesDatabase.GameType;
 namespace CardTable.App.Tests.AI;
 
 [Collection("Engine")]
-public class TQAIPlrDataTests
+public class TQAIPlrDataTests : AiTestBase
 {
     [Fact]
     public void AFailureToFollowIsRemembered()

@@ -3,7 +3,7 @@ using GT = CardTable.GamesDatabase.GameType;
 namespace CardTable.App.Tests.AI;
 
 [Collection("Engine")]
-public class TQAITrumpTests
+public class TQAITrumpTests : AiTestBase
 {
     [Fact]
     public void HokmMasterChoosesFromTheFiveCardsDealtSoFar()

@@ -5,7 +5,7 @@ namespace CardTable.App.Tests.SelfPlay;
 /// <summary>Seeded self-play of whole games with four computer seats. After every move, trick and round the
 /// game is checked against the rules, worked out here independently of the engine.</summary>
 [Collection("Engine")]
-public class SelfPlaySoakTests
+public class SelfPlaySoakTests : AI.AiTestBase
 {
     private const int GamesPerType = 300;
 
