@@ -90,6 +90,7 @@ public static class EventSystem
     private static readonly List<IEndDragHandler> endHandlers = new();
     private static readonly List<GameObject> oldChain = new();
     private static readonly List<GameObject> newChain = new();
+    private static readonly List<GameObject> hoverChain = new();
 
     private static PointerEventData? press;
     private static long lastFrame = -1;
@@ -117,6 +118,7 @@ public static class EventSystem
         press = null;
         selected = null;
         hoveredObject = null;
+        hoverChain.Clear();
         endHandlers.Clear();
     }
 
@@ -143,7 +145,7 @@ public static class EventSystem
         var hit = RaycastGraphic(pos);
         var before = hoveredObject;
         hoveredObject = hit?.gameObject;
-        if (before != hoveredObject) UpdateHover(before, hoveredObject, pos);
+        if (before != hoveredObject) UpdateHover(hoveredObject, pos);
 
         if (input.pointerPressedThisFrame) Press(pos, hoveredObject);
         if (press != null && input.pointerHeld) Hold(pos);
@@ -163,10 +165,14 @@ public static class EventSystem
 
     /// <summary>Sends exit to the objects the pointer left and enter to those it came over: the hit
     /// object and its parents, leaving out the parents both share.</summary>
-    private static void UpdateHover(GameObject? from, GameObject? to, Vector2 pos)
+    private static void UpdateHover(GameObject? to, Vector2 pos)
     {
-        Chain(from, oldChain);
+        // the chain remembered from last time: a destroyed object no longer knows its parents
+        oldChain.Clear();
+        oldChain.AddRange(hoverChain);
         Chain(to, newChain);
+        hoverChain.Clear();
+        hoverChain.AddRange(newChain);
         PointerEventData? data = null;
         foreach (var go in oldChain)
         {

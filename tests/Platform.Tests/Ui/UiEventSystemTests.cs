@@ -274,4 +274,21 @@ public class UiEventSystemTests : UiFixture
         Assert.Equal(new[] { "enter Btn", "exit " }, probe.events);
         Assert.Equal(b.colors.normalColor, b.image.stateTint);
     }
+
+    [Fact]
+    public void Leaving_after_the_hovered_child_was_destroyed_still_tells_its_parents()
+    {
+        var b = MakeButton(out _);
+        b.text!.raycastTarget = true;
+        Input.SetPointer(C(0, 0), false);
+        Engine.Step();
+        Assert.Equal("Text", EventSystem.hoveredObject?.name);
+        GameObject.Destroy(b.text.gameObject);
+        Engine.Step();
+        // the label is gone now; the pointer leaves in the same frame that notices it
+        Input.SetPointer(C(0, 300), false);
+        Engine.Step();
+        Assert.False(b.isPointerInside);
+        Assert.Equal(b.colors.normalColor, b.image!.stateTint);
+    }
 }
