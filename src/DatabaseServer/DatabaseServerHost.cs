@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace CardTable.DatabaseServer;
@@ -29,6 +30,18 @@ public sealed class DatabaseServerOptions
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Server time in milliseconds since 1970 (replaceable in tests).</summary>
     public Func<long>? Clock { get; init; }
+    /// <summary>
+    /// Whether Ctrl+C and SIGTERM stop the server (the standalone program). Off for a server inside the game,
+    /// whose process keeps its own handling of those signals.
+    /// </summary>
+    public bool HandleShutdownSignals { get; init; }
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone.</summary>
+internal sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 /// <summary>
@@ -59,12 +72,16 @@ public sealed class DatabaseServerHost : IAsyncDisposable
 
     public DatabaseService Service => service;
 
+    /// <summary>Cancelled when the server begins to stop (also on a shutdown signal when those are handled).</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
     /// <summary>Starts listening. Throws <see cref="IOException"/> when the port is taken.</summary>
     public static async Task<DatabaseServerHost> StartAsync(DatabaseServerOptions options)
     {
         var service = new DatabaseService(options.DataFile, options.Clock, options.RulesEnabled);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(options.Address, options.Port);

@@ -31,15 +31,12 @@ public static class Program
             return 1;
         }
         Console.WriteLine("Database server listening on " + host.Address + " (data file: " + (options.DataFile ?? "none") + ")");
+        // Ctrl+C and SIGTERM stop the host; every acknowledged write is already in the file
         var quit = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            quit.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.TrySetResult();
+        host.Stopping.Register(() => quit.TrySetResult());
         await quit.Task;
         await host.DisposeAsync();
+        Console.WriteLine("Database server stopped");
         return 0;
     }
 
@@ -73,6 +70,7 @@ public static class Program
             DataFile = data.Length == 0 ? null : data,
             DevTokenKey = string.IsNullOrEmpty(key) ? DevelopmentToken.DefaultKey : key,
             RulesEnabled = rules,
+            HandleShutdownSignals = true,
         };
     }
 }
