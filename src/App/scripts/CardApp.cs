@@ -46,4 +46,25 @@ public static class CardApp
 
     public static string TargetStoreUrl(string? appID) =>
         string.IsNullOrEmpty(appID) ? ownStoreUrl : "market://details?id=" + appID;
+
+    /// <summary>The life of a toast of duration Normal, and the table's short waits.</summary>
+    public static float toastDuration = 3.5f;
+    public static float toastWaitDuration = 1.5f;
+
+    /// <summary>Speed of the normal deal and the realign (the realign passes step 0).</summary>
+    public static float animSpeedCardDistribute(int step) => TQStorage.gameSpeed() + (step is 1 or 2 ? 3 : 0);
+
+    /// <summary>Speed of the face-up deal that finds the first master.</summary>
+    public static float animSpeedTrumpSelection(int step) => TQStorage.gameSpeed() + (step is 1 or 2 ? 4 : 2);
+
+    /// <summary>Speed of the flight of a played card.</summary>
+    public static float animSpeedMakeMove() => TQStorage.gameSpeed() + 11;
+
+    /// <summary>Speed of the collection of a won trick; 0 while a replay runs fast (the collection then finishes at once).</summary>
+    public static float animSpeedHandMade(int step) =>
+        (Game.curGame?.gameUIMode ?? CardsPlayMode.NORMAL) != CardsPlayMode.NORMAL ? 0 : TQStorage.gameSpeed() + 4;
+
+    /// <summary>The "Vital" analytics snapshot with two labels and the standard vital parameters.</summary>
+    public static void ReportAppVitals(string main, string detail) =>
+        TQAnalytics.Event("Vital", main, detail, TQAnaUtils.EasyAnaParams(null));
 }

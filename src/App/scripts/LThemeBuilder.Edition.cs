@@ -2,6 +2,11 @@ namespace CardTable;
 
 public static partial class LThemeBuilder
 {
-    /// <summary>The edition's own game type as its number (Dehla Pakad in this edition).</summary>
-    private static int EditionGameType() => 3;
+    /// <summary>The edition's own game type as its number.</summary>
+    private static int EditionGameType() => (int)TQCardsSetup.gameTypeBundle;
+
+    public static Sprite? ThCardsFront(Suit.Color suit, int value, CardsFrontElementImg element) => ThCardsFront((int)suit, value, element);
+
+    public static Sprite? GnCardsFront(Suit.Color suit, int value, int front, CardsFrontElementImg element) =>
+        GnCardsFront((int)suit, value, front, element);
 }

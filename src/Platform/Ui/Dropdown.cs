@@ -4,8 +4,8 @@ namespace CardTable.Platform;
 
 /// <summary>
 /// A choice from a list of options. The caption shows the chosen option; clicking opens the list
-/// (a root object "Dropdown List" drawn above everything: a scroll view of at most
-/// <see cref="maxVisibleItems"/> rows, one button per option, named "Item 0", "Item 1", ...). Choosing an option, or clicking outside the list, closes it.
+/// (a root object "Dropdown List" drawn above everything, with one button per option, named
+/// "Item 0", "Item 1", ...). Choosing an option, or clicking outside the list, closes it.
 /// <see cref="onValueChanged"/> runs once per real change of <see cref="value"/>.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
@@ -31,8 +31,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Height of one row of the open list; 0 uses the dropdown's own height.</summary>
     public float itemHeight;
     public int itemFontSize = 22;
-    /// <summary>Rows the open list shows at once; more options scroll.</summary>
-    public int maxVisibleItems = 8;
     public Color listColor = new(0.97f, 0.97f, 0.97f, 1f);
     public Color itemTextColor = Color.black;
 
@@ -115,8 +113,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (IsExpanded || options.Count == 0) return;
         var world = Renderer2D.WorldRect(transform);
         float rowH = itemHeight > 0 ? itemHeight : MathF.Max(20, world.height);
-        int shown = Math.Clamp(maxVisibleItems, 1, options.Count);
-        float listH = rowH * shown;
+        float listH = rowH * options.Count;
         float top = world.y;
         if (top - listH < 0 && world.yMax + listH <= CanvasScaler.referenceSize.Y) top = world.yMax + listH;
         top = MathF.Max(top, MathF.Min(listH, CanvasScaler.referenceSize.Y));
@@ -126,13 +123,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         // a clear blocker over the whole canvas: a press outside the list closes it
         var blocker = UiBuild.Image("Blocker", root.transform, Vector2.Zero, CanvasScaler.referenceSize, Color.clear);
         blocker.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
-        var scroll = UiBuild.ScrollView("List", root.transform, Vector2.Zero, new Vector2(world.width, listH), listColor, spacing: 0);
-        scroll.transform.localPosition = new Vector3(world.center.X - CanvasScaler.referenceSize.X / 2,
+        var panel = UiBuild.Image("List", root.transform, Vector2.Zero, new Vector2(world.width, listH), listColor);
+        panel.transform.localPosition = new Vector3(world.center.X - CanvasScaler.referenceSize.X / 2,
             top - listH / 2 - CanvasScaler.referenceSize.Y / 2, 0);
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var item = UiBuild.Button("Item " + i, scroll.content, Vector2.Zero,
+            var item = UiBuild.Button("Item " + i, panel.transform, new Vector2(0, listH / 2 - rowH * (i + 0.5f)),
                 new Vector2(world.width, rowH), options[i].text, i == valueField ? new Color(0.85f, 0.9f, 1f) : listColor);
             var label = item.text!;
             label.fontSize = itemFontSize;
@@ -145,8 +142,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
                 value = index;
             });
         }
-        // the chosen option in view
-        if (options.Count > shown) scroll.verticalNormalizedPosition = 1f - valueField / (float)(options.Count - 1);
     }
 
     public void Hide()

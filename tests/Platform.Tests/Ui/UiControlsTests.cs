@@ -245,20 +245,4 @@ public class UiControlsTests : UiFixture
         Assert.Equal(0, dd.value);
         Assert.Equal("", dd.captionText!.text);
     }
-
-    [Fact]
-    public void A_long_option_list_scrolls_and_opens_at_the_chosen_option()
-    {
-        var names = Enumerable.Range(0, 30).Select(i => "Option " + i).ToArray();
-        var dd = UiBuild.Dropdown("Pick", canvas.transform, new Vector2(0, 300), new Vector2(300, 40), names);
-        dd.maxVisibleItems = 5;
-        dd.value = 20;
-        Engine.Step();
-        UiTest.Click("Pick");
-        var listRect = Renderer2D.WorldRect(UiTest.Find("Dropdown List/List").transform);
-        Assert.Equal(200f, listRect.height, 3);
-        Assert.True(UiTest.Click("Item 20"));
-        Assert.Equal(20, dd.value);
-        Assert.False(dd.IsExpanded);
-    }
 }

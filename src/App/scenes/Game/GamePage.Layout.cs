@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace CardTable;
+
+/// <summary>The table screen's objects: background, card containers, header, seat widgets and messages.</summary>
+public partial class GamePage
+{
+    /// <summary>Builds the table screen under a parent (a canvas), or as its own canvas when none is given.</summary>
+    public static GamePage CreateTableScreen(Transform? parent = null)
+    {
+        EventSystem.EnsureInstalled();
+        TQAudioEffects.RegisterResources();
+        CardGraphic.RegisterTemplates();
+        var root = parent == null ? UiBuild.Canvas("GameCanvas") : UiBuild.Stretch("GamePage", parent);
+        var screen = parent == null ? root : root;
+        var page = screen.AddComponent<GamePage>();
+        page.BuildLayout(screen.transform);
+        return page;
+    }
+
+    private void BuildLayout(Transform root)
+    {
+        imgBG = UiBuild.Image("imgBG", root, Vector2.Zero, CanvasScaler.referenceSize);
+        imgBG.raycastTarget = false;
+
+        playedCardsContainer = UiBuild.Rect("playedCardsContainer", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
+        cardsContainerPanel = UiBuild.Rect("cardsContainerPanel", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
+
+        plrAnnSprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile);
+        plr1 = BuildSeat(root, "plr1", 1, new Vector2(-470, -250), new Vector2(0, 120));
+        plr2 = BuildSeat(root, "plr2", 2, new Vector2(500, 210), new Vector2(-150, 30));
+        plr3 = BuildSeat(root, "plr3", 3, new Vector2(-230, 300), new Vector2(0, -110));
+        plr4 = BuildSeat(root, "plr4", 4, new Vector2(-500, 210), new Vector2(150, 30));
+        plrSystem = BuildMessenger(root, "plrSystem", new Vector2(0, 70), new Vector2(460, 110), 24);
+        mlpConnecting = BuildMessenger(root, "mlpConnecting", new Vector2(0, 160), new Vector2(360, 60), 22);
+        trickPointScore = BuildMessenger(root, "trickPointScore", new Vector2(0, -20), new Vector2(120, 56), 30);
+
+        var header = UiBuild.Rect("headerContainer", root, new Vector2(0, 360), new Vector2(1200, 80));
+        headerContainer = header.transform;
+        string[] names = { "btnHome", "btnCards", "btnChat", "btnSetting", "btnHelp", "btnShare", "btnTrumpInfo" };
+        Action[] actions = { actHome, actCards, actChat, actSettings, actHelp, actShare, actTrump };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var b = UiBuild.Button(names[i], header.transform, new Vector2(560 - i * 76, 0), new Vector2(64, 64), "", Color.clear);
+            var bg = UiBuild.Image("bg", b.transform, Vector2.Zero, new Vector2(64, 64));
+            bg.raycastTarget = false;
+            var icon = UiBuild.Image("icon", b.transform, Vector2.Zero, new Vector2(38, 38));
+            icon.raycastTarget = false;
+            var label = b.GetComponentInChildren<Text>(true);
+            if (label != null) label.gameObject.SetActive(false);
+            var act = actions[i];
+            b.onClick.AddListener(() => act());
+            headerBtns[i] = b;
+        }
+        btnHome = headerBtns[0];
+        btnCards = headerBtns[1];
+        btnChat = headerBtns[2];
+        btnSetting = headerBtns[3];
+        btnHelp = headerBtns[4];
+        var infoIcon = headerBtns[6]!.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
+        if (infoIcon != null) infoIcon.sprite = CardsCreator.LoadSprite("Suits/small/spade_small");
+
+        scoreDisplay = UiBuild.Image("scoreDisplay", root, new Vector2(-470, 330), new Vector2(240, 110));
+        scoreDisplay.type = ImageType.Sliced;
+        scoreDisplay.raycastTarget = false;
+        scoreDisplayAnimator = scoreDisplay.gameObject.AddComponent<TablePulse>();
+        scoreText = UiBuild.Text("scoreText", scoreDisplay.transform, Vector2.Zero, new Vector2(220, 96), "Score\n-", 22, TextAnchor.MiddleCenter, Color.white);
+        scoreText.raycastTarget = false;
+
+        trumpIcon = UiBuild.Image("trumpIcon", root, new Vector2(-300, 330), new Vector2(70, 88));
+        var trumpBtn = trumpIcon.gameObject.AddComponent<Button>();
+        trumpBtn.onClick.AddListener(actTrump);
+        animatorTrumpIcon = UiBuild.Image("animatorTrumpIcon", root, Vector2.Zero, new Vector2(140, 140));
+        animatorTrumpIcon.raycastTarget = false;
+        animatorTrumpIconAnim = animatorTrumpIcon.gameObject.AddComponent<TablePulse>();
+        animatorTrumpIconAnim.pulseSeconds = 1.2f;
+        animatorTrumpIconAnim.pulseScale = 0.4f;
+        animatorTrumpIcon.gameObject.SetActive(false);
+
+        var overlay = UiBuild.Image("gameSoFar", root, new Vector2(0, 250), new Vector2(360, 50), new Color(0, 0, 0, 0.55f));
+        overlay.raycastTarget = false;
+        UiBuild.Text("label", overlay.transform, Vector2.Zero, new Vector2(340, 44), "Game so far...", 24, TextAnchor.MiddleCenter, Color.white).raycastTarget = false;
+        gameSoFar = overlay.gameObject;
+        gameSoFar.SetActive(false);
+    }
+
+    private static PlrInfoDisplay BuildSeat(Transform root, string name, int position, Vector2 at, Vector2 bubbleOffset)
+    {
+        var go = UiBuild.Rect(name, root, at, new Vector2(150, 120));
+        var w = go.AddComponent<PlrInfoDisplay>();
+        w.position = position;
+        var ring = UiBuild.Image("ring", go.transform, new Vector2(0, 18), new Vector2(78, 78), new Color(1, 1, 1, 0.35f), CardsCreator.LoadSprite("Suits/medium/spade_medium"));
+        ring.raycastTarget = false;
+        w.plrImg = UiBuild.Image("plrImg", go.transform, new Vector2(0, 18), new Vector2(64, 64), Color.white, LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile));
+        w.plrImg.raycastTarget = false;
+        w.plrImgAnimator = w.plrImg.gameObject.AddComponent<TablePulse>();
+        w.nameBG = UiBuild.Image("nameBG", go.transform, new Vector2(0, -32), new Vector2(150, 28), new Color(0, 0, 0, 0.5f));
+        w.nameBG.raycastTarget = false;
+        w.txtName = UiBuild.Text("txtName", w.nameBG.transform, Vector2.Zero, new Vector2(146, 26), "", 18, TextAnchor.MiddleCenter, Color.white);
+        w.txtBid = UiBuild.Text("txtBid", go.transform, new Vector2(0, -56), new Vector2(150, 22), "-", 16, TextAnchor.MiddleCenter, new Color(1, 0.95f, 0.7f));
+        w.kickBtn = UiBuild.Button("kickBtn", go.transform, new Vector2(56, 50), new Vector2(40, 40), "X", new Color(0.8f, 0.2f, 0.2f));
+        w.kickBtn.onClick.AddListener(w.KickPlayer);
+
+        var barGo = UiBuild.Rect("progressBar", go.transform, new Vector2(0, -74), new Vector2(140, 10));
+        var bar = barGo.AddComponent<TQPlayerProgress>();
+        var li01 = UiBuild.Image("li01", barGo.transform, Vector2.Zero, new Vector2(140, 10), new Color(0, 0, 0, 0.5f));
+        bar.li01 = li01.gameObject;
+        bar.li01Child1 = UiBuild.Image("fill", li01.transform, Vector2.Zero, new Vector2(140, 10), new Color(1f, 0.8f, 0.2f));
+        bar.li01Child1.type = ImageType.Filled;
+        bar.li21 = UiBuild.Image("li21", barGo.transform, Vector2.Zero, new Vector2(140, 10), new Color(0.4f, 0.8f, 1f)).gameObject;
+        bar.li51 = UiBuild.Image("li51", barGo.transform, Vector2.Zero, new Vector2(140, 10), new Color(0.9f, 0.3f, 0.9f)).gameObject;
+        foreach (var img in barGo.GetComponentsInChildren<Image>(true)) img.raycastTarget = false;
+        w.progressBar = bar;
+        bar.infoDisplayRevLink = w;
+        bar.HideAndDeactivate();
+
+        w.msgBox = BuildBubble(go.transform, bubbleOffset, new Vector2(230, 74), 20);
+        return w;
+    }
+
+    private static PlrInfoDisplay BuildMessenger(Transform root, string name, Vector2 at, Vector2 size, int fontSize)
+    {
+        var go = UiBuild.Rect(name, root, at, size);
+        var w = go.AddComponent<PlrInfoDisplay>();
+        w.isAssistant = true;
+        w.assistantAnimator = go.AddComponent<TablePulse>();
+        w.msgBox = BuildBubble(go.transform, Vector2.Zero, size, fontSize);
+        return w;
+    }
+
+    private static PlrMsging BuildBubble(Transform parent, Vector2 at, Vector2 size, int fontSize)
+    {
+        var holder = UiBuild.Rect("msgBox", parent, at, size);
+        var m = holder.AddComponent<PlrMsging>();
+        var bg = UiBuild.Image("bubble", holder.transform, Vector2.Zero, size, new Color(1, 1, 1, 0.94f),
+            LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.chat_msg1_bg));
+        bg.type = ImageType.Sliced;
+        bg.raycastTarget = false;
+        m.txtMsgVisible = UiBuild.Text("txtMsgVisible", bg.transform, Vector2.Zero, size - new Vector2(16, 8), "", fontSize, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.12f));
+        m.txtMsgVisible.raycastTarget = false;
+        m.txtMsgSizing = m.txtMsgVisible;
+        m.animator = bg.gameObject.AddComponent<TablePulse>();
+        m.bubble = bg.gameObject;
+        bg.gameObject.SetActive(false);
+        return m;
+    }
+}

@@ -1,0 +1,109 @@
+namespace CardTable;
+
+// The least the table needs of the app shell, the ads and coins and the online services, answering as an
+// offline game does: nothing is sent or queued, no ad is cached, no one is signed in. Each type here is
+// replaced by its own subsystem's implementation as that lands.
+
+public enum TQFireMsgQueueStatus
+{
+    WAITING = 0,
+    STARTED = 1,
+    SUCCESS = 2,
+    FAILED = 3,
+}
+
+/// <summary>A named, ordered list of database writes and its status.</summary>
+public sealed class TQFireQueue
+{
+    public string name = "";
+    public TQFireMsgQueueStatus status = TQFireMsgQueueStatus.WAITING;
+}
+
+public enum PlayerLeaveMethod
+{
+    Cleanup = 0,
+    BySelf = 1,
+    Kicking = 2,
+    GotKicked = 3,
+}
+
+public static partial class TQMultiMsging
+{
+    // offline nothing is sent, so no write is ever pending
+    public static TQFireQueue? SendMove(Card card) => null;
+    public static TQFireQueue? SendBid() => null;
+    public static TQFireQueue? SendTrump(Player? trumpSelector) => null;
+    public static TQFireQueue? SendDeckNewRound(int rndIndex) => null;
+    public static TQFireQueue? SendDeckRulerSelection(int rndIndex) => null;
+    public static TQFireQueue? SendSummary() => null;
+}
+
+public static class TQFireGame
+{
+    /// <summary>Moves the public listing of an online table; no effect offline.</summary>
+    public static void MovePubRoomToAppropriateLocation()
+    {
+    }
+}
+
+public static class TQMultiplayer
+{
+    /// <summary>Leaves the online table (nothing to leave offline) and, when asked, turns the game local.</summary>
+    public static void ClearAndLeave(PlayerLeaveMethod method, bool revertToLocal)
+    {
+        var game = Game.curGame;
+        if (game != null) game.hostPlayer = game.localPlayer;
+        if (revertToLocal) Game.gameMode = Game.GameMode.LOCAL;
+    }
+}
+
+public static class TQPlayerAuth
+{
+    public static string? plID() => null;
+    public static string plName() => "Player 1";
+    public static void EasyReauthenticateIfAlreadyLoggedIn(object? sender)
+    {
+    }
+}
+
+public static class LAuthFire
+{
+    public static bool isLoggedInSessionEstablished;
+}
+
+public static partial class LFireUtils
+{
+    public static string? socialUserID => null;
+    public static string? googlePicUrl => null;
+}
+
+public static class TQAds
+{
+    public static int precacheRequests;
+    public static int showRequests;
+
+    public static void InitiateAdConfig(object? sender, AppPrefConfigAds.AdsConfig? slot, int locationID) => precacheRequests++;
+
+    /// <summary>Shows a cached interstitial; none is ever cached in this build.</summary>
+    public static bool ShowCachedAd(object? sender, AppPrefConfigAds.AdsConfig? slot, int locationID)
+    {
+        showRequests++;
+        return false;
+    }
+}
+
+public static class AdsPageZp
+{
+    public static bool isAdVisible;
+
+    public static void UpdateGamePageHeader() => GamePage.curInstance?.UpdateHeaderContainer();
+}
+
+public static class TQAppMain
+{
+    /// <summary>Opens the table for the game the chooser set up.</summary>
+    public static void ShowGameScreen() => GamePage.nextState = Game.State.NewGame;
+
+    /// <summary>Back to the landing page: the game type being played returns to the edition's own.</summary>
+    public static void ShowLandingPage() => TQCardsSetup.gameTypePlay = TQCardsSetup.gameTypeBundle;
+}
