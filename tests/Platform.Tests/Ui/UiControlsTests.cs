@@ -142,7 +142,7 @@ public class UiControlsTests : UiFixture
         Assert.Equal(typed[..31], f.textComponent.text);
         UiTest.PressKey(Key.Enter);
         Assert.Equal(typed[..31], f.textComponent.text);
-        Assert.Single(Draws("text").Where(d => d.source?.name == "Text"));
+        Assert.Single(Draws("text"), d => d.source?.name == "Text");
     }
 
     [Fact]
