@@ -102,6 +102,23 @@ internal sealed class AiTable
         return this;
     }
 
+    /// <summary>Hands out the cards nobody holds yet to every seat but the given one, up to 13 each; any left
+    /// over stay with nobody (the computer counts them as held by others).</summary>
+    public AiTable DealOthers(int seat)
+    {
+        var free = round.cards.Where(c => c.playerRef == null).ToList();
+        int next = (seat + 1) % 4;
+        foreach (var c in free)
+        {
+            for (int tries = 0; tries < 4 && (next == seat || this[next].cards.Count >= 13); tries++) next = (next + 1) % 4;
+            if (next == seat || this[next].cards.Count >= 13) break;
+            c.playerRef = this[next];
+            this[next].cards.Add(c);
+            next = (next + 1) % 4;
+        }
+        return this;
+    }
+
     /// <summary>Sorts every hand as the table does.</summary>
     public AiTable Sort()
     {
@@ -158,6 +175,44 @@ internal sealed class AiTable
 
     /// <summary>The computer's card for the seat.</summary>
     public Card Move(int seat) => TQAIMove.AIRecommendedMove(this[seat])!;
+
+    /// <summary>The computer's card for the seat, with the numbers of the decision lines written while choosing it.</summary>
+    public (Card card, List<int> algos) MoveLogged(int seat)
+    {
+        var algos = new List<int>();
+        void Listen(PlatformLog.Level level, string line)
+        {
+            const string tag = " : ALGO: ";
+            int at = line.IndexOf(tag, StringComparison.Ordinal);
+            if (at < 0) return;
+            var rest = line[(at + tag.Length)..];
+            algos.Add(int.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture));
+        }
+        PlatformLog.lineWritten += Listen;
+        TQDebugSetup.aiMoveLog = true;
+        try
+        {
+            return (Move(seat), algos);
+        }
+        finally
+        {
+            TQDebugSetup.aiMoveLog = false;
+            PlatformLog.lineWritten -= Listen;
+        }
+    }
+
+    /// <summary>Takes unplayed cards out of the round as if they had been played in earlier tricks.</summary>
+    public AiTable MarkPlayed(string cards)
+    {
+        foreach (var name in cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var c = Card(name);
+            Assert.Null(c.playerRef);
+            round.cards.Remove(c);
+            round.playedCards.Add(c);
+        }
+        return this;
+    }
 
     public static string Names(IEnumerable<Card> cards) => string.Join(" ", cards.Select(Name));
 
