@@ -12,8 +12,33 @@ public static class AppBoot
 
     public static void Start()
     {
+        if (TableSceneRequested()) return;
         SceneManager.Register(PlaceholderScene, BuildPlaceholder);
         SceneManager.LoadScene(PlaceholderScene);
+    }
+
+    /// <summary>"--table [dehla|callbreak|tarneeb|hokm|spades]" opens the game table at once, and "--autoplay"
+    /// lets the computer play the local seat too; until the app shell exists this is how the table is seen.</summary>
+    private static bool TableSceneRequested()
+    {
+        var args = Environment.GetCommandLineArgs();
+        int at = Array.IndexOf(args, "--table");
+        if (at < 0) return false;
+        string choice = at + 1 < args.Length ? args[at + 1].ToLowerInvariant() : "";
+        TQCardsSetup.gameTypePlay = choice switch
+        {
+            "callbreak" => GamesDatabase.GameType.CALL_BREAK,
+            "tarneeb" => GamesDatabase.GameType.TARNEEB,
+            "hokm" => GamesDatabase.GameType.HOKM,
+            "spades" => GamesDatabase.GameType.SPADES,
+            _ => GamesDatabase.GameType.DEHLA,
+        };
+        TQDebugSetup.autoPlayGame = args.Contains("--autoplay");
+        SceneManager.Register("Table", _ => GamePage.CreateTableScreen());
+        SceneManager.LoadScene("Table");
+        Game.SetupVexaSystem();
+        TQAppMain.ShowGameScreen();
+        return true;
     }
 
     private static void BuildPlaceholder(Scene scene)

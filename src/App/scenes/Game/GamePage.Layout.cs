@@ -27,7 +27,7 @@ public partial class GamePage
         cardsContainerPanel = UiBuild.Rect("cardsContainerPanel", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
 
         plrAnnSprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile);
-        plr1 = BuildSeat(root, "plr1", 1, new Vector2(-470, -250), new Vector2(0, 120));
+        plr1 = BuildSeat(root, "plr1", 1, new Vector2(-530, -290), new Vector2(60, 120));
         plr2 = BuildSeat(root, "plr2", 2, new Vector2(500, 210), new Vector2(-150, 30));
         plr3 = BuildSeat(root, "plr3", 3, new Vector2(-230, 300), new Vector2(0, -110));
         plr4 = BuildSeat(root, "plr4", 4, new Vector2(-500, 210), new Vector2(150, 30));
@@ -59,6 +59,8 @@ public partial class GamePage
         btnHelp = headerBtns[4];
         var infoIcon = headerBtns[6]!.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
         if (infoIcon != null) infoIcon.sprite = CardsCreator.LoadSprite("Suits/small/spade_small");
+        var shareIcon = headerBtns[5]!.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
+        if (shareIcon != null) shareIcon.sprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_social1);
 
         scoreDisplay = UiBuild.Image("scoreDisplay", root, new Vector2(-470, 330), new Vector2(240, 110));
         scoreDisplay.type = ImageType.Sliced;
