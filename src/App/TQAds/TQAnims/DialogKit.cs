@@ -137,6 +137,15 @@ public static class DialogKit
         }
     }
 
+    /// <summary>Places a row of a scroll list: anchored to the content's top edge, so the row stays put
+    /// when the content grows or shrinks. <paramref name="y"/> is the row centre's height below that edge.</summary>
+    public static void PlaceInList(Transform row, float y)
+    {
+        row.anchorMin = new Vector2(0.5f, 1f);
+        row.anchorMax = new Vector2(0.5f, 1f);
+        row.anchoredPosition = new Vector2(0, y);
+    }
+
     /// <summary>The first text among an object's direct children: a button's label.</summary>
     public static Text? ChildText(GameObject go)
     {

@@ -128,6 +128,14 @@ public class TQAlertBase : Behaviour
         return dialog;
     }
 
+    /// <summary>Where the table's placed dialogs sit: the parent of its card container, so they cover the
+    /// cards; else the sender's own object.</summary>
+    public static Transform? TableDialogParent(Component? sender)
+    {
+        if (sender is GamePage page && page.cardsContainerPanel?.parent is { } p) return p;
+        return sender != null && Component.IsAlive(sender) ? sender.transform : null;
+    }
+
     /// <summary>The common static <c>DismissMe</c>: closes the slot's dialog, if any, and empties the slot.</summary>
     protected static void DismissSlot<T>(ref T? slot) where T : TQAlertBase
     {

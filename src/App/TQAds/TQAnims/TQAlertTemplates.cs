@@ -7,6 +7,16 @@ public static class TQAlertTemplates
     public static void RegisterAll()
     {
         Resources.RegisterTemplate(AlertToast.TemplatePath, AlertToast.BuildTemplate);
+        Resources.RegisterTemplate(TrumpBrokenToast.TemplatePath, TrumpBrokenToast.BuildTemplate);
+        Resources.RegisterTemplate(AlertBid.TemplatePath, AlertBid.BuildTemplate);
+        Resources.RegisterTemplate(AlertSelectTrump.TemplatePath, AlertSelectTrump.BuildTemplate);
+        Resources.RegisterTemplate(AlertNewGame.TemplatePath, AlertNewGame.BuildTemplate);
+        Resources.RegisterTemplate(AlertRules.TemplatePath, AlertRules.BuildTemplate);
+        Resources.RegisterTemplate(AlertRoundMoves.TemplatePath, AlertRoundMoves.BuildTemplate);
+        Resources.RegisterTemplate(AlertConnectNet.TemplatePath, AlertConnectNet.BuildTemplate);
+        Resources.RegisterTemplate(AlertKicked.TemplatePath, AlertKicked.BuildTemplate);
+        Resources.RegisterTemplate(AlertRoundOver.TemplatePath, RoundSummaryTemplate.Build);
+        Resources.RegisterTemplate(AlertChat.TemplatePath, AlertChat.BuildTemplate);
     }
 
     /// <summary>Registers the templates when the program's code is first loaded, so every screen finds

@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace CardTable;
+
+/// <summary>The cards played to each trick of the current round, one row per trick. It has no slot:
+/// every call opens one more, each closed by its own cancel button.</summary>
+public class AlertRoundMoves : TQAlertBase
+{
+    public const string eventAction = "RoundMoves";
+    public const string TemplatePath = "TQGAlerts/AlertRoundMoves/AlertRoundMovesPrefab";
+    public const float RowHeight = 130;
+
+    public Image? defaultCardImage;
+    public Button? btnCancel;
+    public RoundTrickCell? prefabRoundTrickCell;
+    public Transform? tricksContainer;
+    public ScrollRect? scroll;
+
+    /// <summary>Opens one more view of the round's tricks over the table's cards.</summary>
+    public static AlertRoundMoves? Show(Component? sender) => Show(sender, TableDialogParent(sender));
+
+    public static AlertRoundMoves? Show(Component? sender, Transform? parent)
+    {
+        TQLog.Debug("ShowTricksForCurrentRound()");
+        if (!Resources.HasTemplate(TemplatePath))
+        {
+            TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Ignore Start", 2);
+            return null;
+        }
+        var go = InstantiatePlaced(TemplatePath, sender, parent);
+        if (go == null)
+        {
+            TQLog.Debug("Error: AlertRoundMoves Unable to initiate prefab");
+            return null;
+        }
+        var dialog = go.GetComponent<AlertRoundMoves>();
+        if (dialog == null)
+        {
+            TQLog.Debug("Error: Associated script not found");
+            GameObject.Destroy(go);
+            return null;
+        }
+        dialog.btnCancel?.onClick.AddListener(() => GameObject.Destroy(dialog.gameObject));
+        return dialog;
+    }
+
+    protected override void Start()
+    {
+        TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Start", TQAlerts.GameModeDictionary());
+        ApplyBaseTheme();
+        BuildRows();
+    }
+
+    private void BuildRows()
+    {
+        if (tricksContainer == null)
+        {
+            TQLog.Debug("Error: AlertRoundMoves: Trick container not found");
+            return;
+        }
+        if (tricksContainer.childCount > 0) GameObject.Destroy(tricksContainer.GetChild(0).gameObject);
+        if (prefabRoundTrickCell == null)
+        {
+            TQLog.Debug("Warning: AlertRoundMoves: prefabRoundTrickCell doesnt exist");
+            return;
+        }
+        var round = Round.curRound;
+        if (round?.tricks == null)
+        {
+            TQLog.Debug("Warning: AlertRoundMoves: Round doesnt exist");
+            return;
+        }
+        var players = Game.curGame?.players;
+        int number = 0;
+        foreach (var trick in round.tricks)
+        {
+            number++;
+            var row = prefabRoundTrickCell.Clone(tricksContainer);
+            if (row == null)
+            {
+                TQLog.Debug("Error: AlertRoundMoves: unable to initialize trickCell");
+                continue;
+            }
+            row.transform.localRotation = transform.rotation;
+            DialogKit.PlaceInList(row.transform, -(number - 0.5f) * RowHeight);
+            if (row.title != null) row.title.text = "Trick " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            for (int i = 0; i < 4; i++)
+            {
+                Card? played = null;
+                var owner = players != null && i < players.Count ? players[i] : null;
+                if (owner != null)
+                {
+                    foreach (var c in trick.playedCards)
+                    {
+                        if (c.playerRef == owner) { played = c; break; }
+                    }
+                }
+                row.CardFace(i)?.ShowCard(played);
+            }
+        }
+        tricksContainer.sizeDelta = new Vector2(tricksContainer.sizeDelta.X, number * RowHeight);
+        if (scroll != null) scroll.verticalNormalizedPosition = 0f;
+    }
+
+    internal static GameObject BuildTemplate(Transform? parent)
+    {
+        var root = DialogKit.Root(parent, "AlertRoundMoves");
+        var dialog = root.AddComponent<AlertRoundMoves>();
+        DialogKit.Dim(root.transform);
+        var body = DialogKit.Body(root.transform, "Content", new Vector2(760, 700), "Cards of this Round",
+            TQAlertContent.AlertBackgroundType.WELCOME, null);
+        dialog.content1 = body;
+        var cancel = DialogKit.ButtonWithLabel(body.transform, "BtnCancel", "X", new Vector2(56, 56),
+            new Vector2(760 / 2 - 36, 700 / 2 - 32), null, DialogKit.CloseColor);
+        dialog.btnCancel = cancel;
+        body.imgClose = cancel.GetComponent<Image>();
+        body.txtClose = DialogKit.ChildText(cancel.gameObject);
+        var (scroll, content) = DialogKit.ScrollList(body.transform, "Scroll", new Vector2(720, 600), new Vector2(0, -40));
+        dialog.scroll = scroll;
+        dialog.tricksContainer = content;
+        // the sample row sits first in the list and goes when the rows are built
+        var sample = RoundTrickCell.Build(content, "SampleRow");
+        DialogKit.PlaceInList(sample.transform, -RowHeight / 2);
+        // the row template lives beside the list, hidden
+        var proto = RoundTrickCell.Build(body.transform, "RowTemplate");
+        proto.gameObject.SetActive(false);
+        dialog.prefabRoundTrickCell = proto;
+        return root;
+    }
+}
+
+/// <summary>One row of the round-moves dialog: the trick's title and the cards of the players at list
+/// index 0 to 3.</summary>
+public class RoundTrickCell : Behaviour
+{
+    public Text? title;
+    public Image? card1;
+    public Image? card2;
+    public Image? card3;
+    public Image? card4;
+
+    private readonly MiniCardFace?[] faces = new MiniCardFace?[4];
+
+    public Image? CardImage(int i) => i switch { 0 => card1, 1 => card2, 2 => card3, 3 => card4, _ => null };
+
+    public MiniCardFace? CardFace(int i) => i is >= 0 and < 4 ? faces[i] : null;
+
+    /// <summary>A fresh row like this one under the parent, shown.</summary>
+    public RoundTrickCell? Clone(Transform parent)
+    {
+        var row = Build(parent, "TrickRow");
+        row.gameObject.SetActive(true);
+        return row;
+    }
+
+    internal static RoundTrickCell Build(Transform parent, string name)
+    {
+        var go = DialogKit.Node(parent, name, new Vector2(700, AlertRoundMoves.RowHeight - 8));
+        var bg = go.AddComponent<Image>();
+        bg.color = new Color(1f, 1f, 1f, 0.06f);
+        var cell = go.AddComponent<RoundTrickCell>();
+        cell.title = DialogKit.Label(go.transform, "Title", "Trick", new Vector2(150, 40), new Vector2(-265, 0), 24, TextAnchor.MiddleLeft);
+        for (int i = 0; i < 4; i++)
+        {
+            var face = MiniCardFace.Build(go.transform, "Card" + (i + 1), new Vector2(80, 112), new Vector2(-110 + i * 110, 0));
+            cell.faces[i] = face;
+            switch (i)
+            {
+                case 0: cell.card1 = face.frontBG; break;
+                case 1: cell.card2 = face.frontBG; break;
+                case 2: cell.card3 = face.frontBG; break;
+                default: cell.card4 = face.frontBG; break;
+            }
+        }
+        return cell;
+    }
+}
+
+/// <summary>
+/// A small, complete card face. A whole-card front shows its one sprite; an assembled front shows its
+/// background, corner suit, centre picture and the rank texts, so the card reads the same as on the table.
+/// </summary>
+public class MiniCardFace : Behaviour
+{
+    public Image? frontBG;
+    public Image? suitCorner;
+    public Image? suitCenter;
+    public Text? numTextTL;
+    public Text? numTextBR;
+
+    public static readonly Color Red = new(1f, 0f, 0f, 1f);
+    public static readonly Color Black = new(0f, 0f, 0f, 1f);
+
+    public void ShowCard(Card? card)
+    {
+        if (frontBG == null) return;
+        if (card == null)
+        {
+            frontBG.sprite = null;
+            frontBG.color = new Color(1f, 1f, 1f, 0.12f);
+            SetParts(false);
+            return;
+        }
+        var suit = card.imgSuit != Suit.Color.None ? card.imgSuit : card.suit;
+        int value = card.imgVal > 0 ? card.imgVal : card.gameVal;
+        frontBG.color = Color.white;
+        if (LThemeBuilder.IsResolvedDeckFrontLegacy() || suit == Suit.Color.Joker)
+        {
+            var whole = LThemeBuilder.ThCardsFront((int)suit, value, LThemeBuilder.CardsFrontElementImg.legacy);
+            if (whole != null)
+            {
+                frontBG.sprite = whole;
+                SetParts(false);
+                return;
+            }
+        }
+        // assembled from parts, or drawn plainly when the theme has no sprite for the card
+        frontBG.sprite = LThemeBuilder.ThCardsFront((int)suit, -1, LThemeBuilder.CardsFrontElementImg.cards_bg);
+        var corner = LThemeBuilder.ThCardsFront((int)suit, -1, LThemeBuilder.CardsFrontElementImg.suit_element);
+        var main = LThemeBuilder.ThCardsFront((int)suit, value, LThemeBuilder.CardsFrontElementImg.main_element);
+        SetParts(true);
+        if (suitCorner != null) { suitCorner.sprite = corner; suitCorner.gameObject.SetActive(corner != null); }
+        if (suitCenter != null) { suitCenter.sprite = main ?? corner; suitCenter.gameObject.SetActive(suitCenter.sprite != null); }
+        var rank = CardGraphic.CardNumberToString(value);
+        var ink = suit is Suit.Color.Clubs or Suit.Color.Spades ? Black : Red;
+        bool noPicture = suitCenter == null || suitCenter.sprite == null;
+        if (numTextTL != null) { numTextTL.text = noPicture ? rank + SuitLetter(suit) : rank; numTextTL.color = ink; }
+        if (numTextBR != null) { numTextBR.text = rank; numTextBR.color = ink; }
+    }
+
+    /// <summary>A letter for the suit when no suit picture can be drawn.</summary>
+    private static string SuitLetter(Suit.Color suit) => suit switch
+    {
+        Suit.Color.Clubs => "C",
+        Suit.Color.Diamonds => "D",
+        Suit.Color.Hearts => "H",
+        Suit.Color.Spades => "S",
+        _ => "",
+    };
+
+    private void SetParts(bool on)
+    {
+        suitCorner?.gameObject.SetActive(on);
+        suitCenter?.gameObject.SetActive(on);
+        numTextTL?.gameObject.SetActive(on);
+        numTextBR?.gameObject.SetActive(on);
+    }
+
+    internal static MiniCardFace Build(Transform parent, string name, Vector2 size, Vector2 position)
+    {
+        var go = DialogKit.Node(parent, name, size, position);
+        var face = go.AddComponent<MiniCardFace>();
+        face.frontBG = go.AddComponent<Image>();
+        face.frontBG.raycastTarget = false;
+        face.frontBG.preserveAspect = true;
+        float w = size.X, h = size.Y;
+        face.numTextTL = DialogKit.Label(go.transform, "NumTL", "", new Vector2(w * 0.6f, h * 0.25f), new Vector2(-w * 0.2f, h * 0.36f),
+            (int)(h * 0.2f), TextAnchor.UpperLeft, Black);
+        face.suitCorner = DialogKit.Panel(go.transform, "SuitTL", new Vector2(w * 0.22f, w * 0.22f), new Vector2(-w * 0.34f, h * 0.16f), Color.white);
+        face.suitCenter = DialogKit.Panel(go.transform, "SuitCenter", new Vector2(w * 0.55f, w * 0.55f), new Vector2(0, -h * 0.06f), Color.white);
+        face.numTextBR = DialogKit.Label(go.transform, "NumBR", "", new Vector2(w * 0.6f, h * 0.25f), new Vector2(w * 0.2f, -h * 0.36f),
+            (int)(h * 0.2f), TextAnchor.LowerRight, Black);
+        face.suitCorner.raycastTarget = false;
+        face.suitCenter.raycastTarget = false;
+        face.suitCenter.preserveAspect = true;
+        face.suitCorner.preserveAspect = true;
+        face.ShowCard(null);
+        return face;
+    }
+}
