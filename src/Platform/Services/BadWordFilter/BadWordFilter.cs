@@ -27,6 +27,8 @@ public sealed class BadWordFilter : IBadWordFilter
     private readonly Dictionary<string, string> collapsedExact = new(StringComparer.Ordinal);
     private readonly List<string> prefixes = new();
     private readonly List<string> infixes = new();
+    private readonly List<string> collapsedPrefixes = new();
+    private readonly List<string> collapsedInfixes = new();
 
     public BadWordFilter(IEnumerable<string> entries)
     {
@@ -90,8 +92,16 @@ public sealed class BadWordFilter : IBadWordFilter
         bool ends = entry.EndsWith('*');
         var core = Normalise(entry.Trim('*'));
         if (core.Length == 0) return;
-        if (starts && ends) infixes.Add(core);
-        else if (ends) prefixes.Add(core);
+        if (starts && ends)
+        {
+            infixes.Add(core);
+            collapsedInfixes.Add(Collapse(core));
+        }
+        else if (ends)
+        {
+            prefixes.Add(core);
+            collapsedPrefixes.Add(Collapse(core));
+        }
         else
         {
             exact.Add(core);
@@ -123,15 +133,17 @@ public sealed class BadWordFilter : IBadWordFilter
         // a stretched spelling ("shiiit") collapses to the same letters as the listed word
         var collapsed = Collapse(norm);
         if (collapsedExact.TryGetValue(collapsed, out var word) && norm.Length >= word.Length) return true;
-        foreach (var p in prefixes)
+        for (int i = 0; i < prefixes.Count; i++)
         {
+            var p = prefixes[i];
             if (norm.StartsWith(p, StringComparison.Ordinal)) return true;
-            if (norm.Length >= p.Length && collapsed.StartsWith(Collapse(p), StringComparison.Ordinal)) return true;
+            if (norm.Length >= p.Length && collapsed.StartsWith(collapsedPrefixes[i], StringComparison.Ordinal)) return true;
         }
-        foreach (var s in infixes)
+        for (int i = 0; i < infixes.Count; i++)
         {
+            var s = infixes[i];
             if (norm.Contains(s, StringComparison.Ordinal)) return true;
-            if (norm.Length >= s.Length && collapsed.Contains(Collapse(s), StringComparison.Ordinal)) return true;
+            if (norm.Length >= s.Length && collapsed.Contains(collapsedInfixes[i], StringComparison.Ordinal)) return true;
         }
         return false;
     }
