@@ -17,6 +17,8 @@ public sealed class InGameDialogTests : DialogTestBase
         var table = new GameObject("GamePage");
         table.transform.sizeDelta = new System.Numerics.Vector2(1200, 800);
         page = table.AddComponent<GamePage>();
+        // the state machine stays still: the tests set its state themselves
+        page.enabled = false;
         GamePage.curInstance = page;
         GamePage.nextState = Game.State.None;
         LThemeBuilder.tempDeckFront = -1;

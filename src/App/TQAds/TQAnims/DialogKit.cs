@@ -104,37 +104,12 @@ public static class DialogKit
         return (scroll, content.transform);
     }
 
-    /// <summary>Puts a themed sprite into an image; a missing sprite leaves the image as it is.</summary>
-    public static void LoadThemeSprite(Image? image, LThemeBuilder.ThemeImgName name)
-    {
-        if (image == null)
-        {
-            PlatformLog.Info("No Image : " + name);
-            return;
-        }
-        var sprite = LThemeBuilder.ThImageSprite(name);
-        if (sprite == null)
-        {
-            PlatformLog.Info("No Sprite : " + name);
-            return;
-        }
-        image.sprite = sprite;
-    }
-
-    /// <summary>Gives a button image the sprite and its direct child texts the theme's button text colour.</summary>
+    /// <summary>Themes a button; a themed sprite is drawn untinted, since the template's plain colour
+    /// only stands in for a missing sprite.</summary>
     public static void ApplyBtnTheme(Image? image, Sprite? sprite)
     {
-        if (image == null) return;
-        if (sprite != null)
-        {
-            image.sprite = sprite;
-            image.color = Color.white;
-        }
-        foreach (var child in image.transform.children)
-        {
-            var t = child.gameObject.GetComponent<Text>();
-            if (t != null) t.color = LThemeBuilder.ThBtnTxtColour;
-        }
+        LThemeBuilder.ApplyBtnTheme(image, sprite);
+        if (image != null && sprite != null) image.color = Color.white;
     }
 
     /// <summary>Places a row of a scroll list: anchored to the content's top edge, so the row stays put

@@ -30,8 +30,8 @@ public class TQAlertContent : Behaviour
                     if (btn != null) DialogKit.ApplyBtnTheme(btn, btnSprite);
                 }
             }
-            if (imgClose != null) DialogKit.LoadThemeSprite(imgClose, LThemeBuilder.ThemeImgName.btn_close_bg);
-            if (imgTitle != null) DialogKit.LoadThemeSprite(imgTitle, LThemeBuilder.ThemeImgName.alert_title1_bg);
+            if (imgClose != null) LThemeBuilder.LoadSpriteInImage(imgClose, LThemeBuilder.ThemeImgName.btn_close_bg);
+            if (imgTitle != null) LThemeBuilder.LoadSpriteInImage(imgTitle, LThemeBuilder.ThemeImgName.alert_title1_bg);
             if (txtTitle != null) txtTitle.color = LThemeBuilder.ThTitleTxtColour;
             if (txtClose != null)
             {
@@ -50,11 +50,11 @@ public class TQAlertContent : Behaviour
                 {
                     case AlertBackgroundType.CHAT:
                     case AlertBackgroundType.ROUNDSUMMARY:
-                        DialogKit.LoadThemeSprite(bg, LThemeBuilder.ThemeImgName.chat_bg);
+                        LThemeBuilder.LoadSpriteInImage(bg, LThemeBuilder.ThemeImgName.chat_bg);
                         WhitenWhenSprited(bg);
                         break;
                     case AlertBackgroundType.WELCOME:
-                        DialogKit.LoadThemeSprite(bg, LThemeBuilder.ThemeImgName.alert1_bg);
+                        LThemeBuilder.LoadSpriteInImage(bg, LThemeBuilder.ThemeImgName.alert1_bg);
                         WhitenWhenSprited(bg);
                         break;
                 }

@@ -234,9 +234,9 @@ public partial class AlertChat : TQAlertBase
     public void ApplyTheme()
     {
         content1?.ApplyContentTheme();
-        if (groupIcon != null) DialogKit.LoadThemeSprite(groupIcon, LThemeBuilder.ThemeImgName.chat_group_icon);
-        if (quickHeaderBG != null) DialogKit.LoadThemeSprite(quickHeaderBG, LThemeBuilder.ThemeImgName.chat_quick_header_bg);
-        if (quickContentBG != null) DialogKit.LoadThemeSprite(quickContentBG, LThemeBuilder.ThemeImgName.chat_quick_bg);
+        if (groupIcon != null) LThemeBuilder.LoadSpriteInImage(groupIcon, LThemeBuilder.ThemeImgName.chat_group_icon);
+        if (quickHeaderBG != null) LThemeBuilder.LoadSpriteInImage(quickHeaderBG, LThemeBuilder.ThemeImgName.chat_quick_header_bg);
+        if (quickContentBG != null) LThemeBuilder.LoadSpriteInImage(quickContentBG, LThemeBuilder.ThemeImgName.chat_quick_bg);
         if (titleTxt != null) titleTxt.color = LThemeBuilder.ThChatMainTitleColor;
         if (quickTitleTxt != null) quickTitleTxt.color = LThemeBuilder.ThChatQuickTitleColor;
         if (contentTxt != null) contentTxt.color = LThemeBuilder.ThChatMainContentColor;
@@ -263,7 +263,7 @@ public class QuickChatCell : Behaviour
 
     protected override void Start()
     {
-        if (plIcon != null) DialogKit.LoadThemeSprite(plIcon, LThemeBuilder.ThemeImgName.chat_player_icon);
+        if (plIcon != null) LThemeBuilder.LoadSpriteInImage(plIcon, LThemeBuilder.ThemeImgName.chat_player_icon);
     }
 
     public void actSend()
@@ -288,8 +288,8 @@ public class ChatCell : Behaviour
 
     protected override void Start()
     {
-        if (plIcon != null) DialogKit.LoadThemeSprite(plIcon, LThemeBuilder.ThemeImgName.chat_player_icon);
-        if (bg != null) DialogKit.LoadThemeSprite(bg, LThemeBuilder.ThemeImgName.chat_msg1_bg);
+        if (plIcon != null) LThemeBuilder.LoadSpriteInImage(plIcon, LThemeBuilder.ThemeImgName.chat_player_icon);
+        if (bg != null) LThemeBuilder.LoadSpriteInImage(bg, LThemeBuilder.ThemeImgName.chat_msg1_bg);
     }
 
     public void actTap() { }

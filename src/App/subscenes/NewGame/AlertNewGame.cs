@@ -32,7 +32,7 @@ public class AlertNewGame : TQAlertBase
             btnSinglePlayer.onClick.AddListener(actSinglePlayer);
         }
         if (content1?.txtTitle != null) content1.txtTitle.text = GamesDatabase.shortName(TQCardsSetup.gameTypePlay, false);
-        if (imgExitBtn != null) DialogKit.LoadThemeSprite(imgExitBtn, LThemeBuilder.ThemeImgName.welcome_exit_bg);
+        if (imgExitBtn != null) LThemeBuilder.LoadSpriteInImage(imgExitBtn, LThemeBuilder.ThemeImgName.welcome_exit_bg);
         if (txtExitBtn != null) txtExitBtn.color = LThemeBuilder.ThExitTxtColour;
         if (Game.gameMode != Game.GameMode.LOCAL) btnSinglePlayer?.gameObject.SetActive(false);
         ApplyTheme();

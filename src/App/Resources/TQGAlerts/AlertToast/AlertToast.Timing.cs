@@ -4,9 +4,6 @@ namespace CardTable;
 
 public partial class AlertToast
 {
-    /// <summary>The life of a Normal toast, in seconds.</summary>
-    public static float NormalSeconds = 3.5f;
-
     public enum Position { Top = 0, Middle = 1, Bottom = 2 }
 
     public enum Duration { Short = 0, Normal = 1, Large = 2 }
@@ -23,7 +20,7 @@ public partial class AlertToast
     public static float DurationForState(Duration duration) => duration switch
     {
         Duration.Short => 1.0f,
-        Duration.Normal => NormalSeconds,
+        Duration.Normal => CardApp.toastDuration,
         Duration.Large => 5.5f,
         _ => 2.0f,
     };
