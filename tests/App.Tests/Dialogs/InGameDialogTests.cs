@@ -26,6 +26,7 @@ public sealed class InGameDialogTests : DialogTestBase
 
     public override void Dispose()
     {
+        Device.reachabilityOverride = null;
         GamePage.curInstance = null;
         GamePage.nextState = Game.State.None;
         LThemeBuilder.tempDeckFront = -1;
@@ -176,5 +177,24 @@ public sealed class InGameDialogTests : DialogTestBase
         Engine.Step();
         Assert.False(Component.IsAlive(banner));
         Assert.Equal("None Broken", TrumpBrokenToast.TitleFor(Suit.Color.None));
+    }
+
+    [Fact]
+    public void Offline_notice_stays_while_offline_and_closes_itself_when_the_network_returns()
+    {
+        Device.reachabilityOverride = false;
+        AlertConnectNet.Show(page);
+        Engine.Step(3);
+        var notice = AlertConnectNet.curInstance!;
+        Assert.Equal("Offline", notice.content1!.txtTitle!.text);
+        Assert.Equal("Please check your Internet connection.", notice.descText!.text);
+        notice.actRetryNet();
+        Assert.NotNull(AlertConnectNet.curInstance);
+        Assert.Contains("AlertConnectNet: NetRestoredFailed", Events);
+        Assert.Contains(page.gameObject.GetComponentsInChildren<AlertToast>(), t => t.message!.text == "Internet connection seems to be offline.");
+        Device.reachabilityOverride = true;
+        Engine.Step();
+        Assert.Null(AlertConnectNet.curInstance);
+        Assert.Contains("AlertConnectNet: AutoDismiss", Events);
     }
 }
