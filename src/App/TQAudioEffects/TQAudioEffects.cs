@@ -45,8 +45,8 @@ public sealed class TQAudioEffects : Behaviour
     private static AudioClip? btnClick;
     private static TQAudioEffects? live;
 
-    /// <summary>Voices started on this object's audio source.</summary>
-    private readonly List<int> voices = new();
+    /// <summary>The object's audio source.</summary>
+    public AudioSource? audSource;
 
     /// <summary>Registers the template and the synthesised clips (once per run; again after the resources are cleared).</summary>
     public static void RegisterResources()
@@ -56,6 +56,7 @@ public sealed class TQAudioEffects : Behaviour
             Resources.RegisterTemplate(PrefabPath, parent =>
             {
                 var go = new GameObject("TQAudioEffectsPrefab", parent);
+                go.AddComponent<AudioSource>();
                 go.AddComponent<TQAudioEffects>();
                 return go;
             });
@@ -103,6 +104,7 @@ public sealed class TQAudioEffects : Behaviour
     {
         if (live != null && !ReferenceEquals(live, this)) Cleanup();
         live = this;
+        audSource = GetComponent<AudioSource>();
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
@@ -143,7 +145,7 @@ public sealed class TQAudioEffects : Behaviour
                 TQAnalytics.Event(evName, "Clip NA");
                 return;
             }
-            fx.PlayOneShot(clip);
+            fx.audSource?.PlayOneShot(clip);
         }
         catch (Exception e)
         {
@@ -151,23 +153,8 @@ public sealed class TQAudioEffects : Behaviour
         }
     }
 
-    private void PlayOneShot(AudioClip clip)
-    {
-        voices.RemoveAll(v => !Engine.backend.Audio.IsPlaying(v));
-        int voice = Engine.backend.Audio.Play(clip, 1f, false);
-        if (voice != 0) voices.Add(voice);
-    }
-
     /// <summary>Whether the live object's audio source is playing.</summary>
-    public static bool IsAudioEffectPlaying()
-    {
-        if (!IsAlive(live)) return false;
-        foreach (var v in live!.voices)
-        {
-            if (Engine.backend.Audio.IsPlaying(v)) return true;
-        }
-        return false;
-    }
+    public static bool IsAudioEffectPlaying() => IsAlive(live) && live!.audSource != null && live.audSource.isPlaying;
 
     /// <summary>Forgets the cached button clip (tests that clear the resources).</summary>
     public static void ResetCache() => btnClick = null;
