@@ -97,6 +97,25 @@ public sealed class DialogsWindowTests
         AlertKicked.curInstance?.DismissMe();
         Game.curGame?.ClearData(GameScreenClearType.Full);
         Engine.Step();
+
+        // a partnership game's summary with its team columns
+        StartGame(GT.SPADES);
+        var sp = Round.NewRound()!;
+        foreach (var p in Game.curGame!.players)
+        {
+            var st = sp.plrStats(p)!;
+            st.bidNum = 3;
+            st.handsNum = 4;
+            st.bonusPoints = 1;
+        }
+        sp.TeamStats(Game.curGame.players[0].team)!.basicPoints = 61;
+        sp.isRoundOver = true;
+        AlertRoundOver.Show(screen, false);
+        Engine.Step(3);
+        SaveShot("round-summary-spades");
+        AlertRoundOver.DismissMe();
+        Game.curGame?.ClearData(GameScreenClearType.Full);
+        Engine.Step();
     }
 }
 
