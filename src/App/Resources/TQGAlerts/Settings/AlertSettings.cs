@@ -1,0 +1,121 @@
+namespace CardTable;
+
+/// <summary>
+/// The settings dialog: sound, vibration and free-text chat switches, the way to the theme selector's three
+/// tabs and to the consent dialog. Whichever way it closes, the three switches are stored.
+/// </summary>
+public partial class AlertSettings : TQAlertBase
+{
+    public static string eventAction = "Settings";
+    public const string templatePath = "TQGAlerts/Settings/AlertSettingsPrefab";
+
+    public Button? btnCancel;
+    public Button? btnApply;
+    public Slider? speedSlider;
+    public Toggle? soundSwitch;
+    public Toggle? vibrateSwitch;
+    public GameObject? customChatMessagesContainer;
+    public Toggle? customChatMessagesSwitch;
+
+    /// <summary>Opens the dialog under the parent; several may be open, each stores on its own close.</summary>
+    public static AlertSettings? Show(Component? sender, Transform? parentTransform)
+    {
+        if (!Resources.HasTemplate(templatePath))
+        {
+            TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Ignore Start", 2);
+            return null;
+        }
+        var go = InstantiatePlaced(templatePath, sender, parentTransform);
+        var dialog = go?.GetComponent<AlertSettings>();
+        if (dialog != null) dialog.sender = sender;
+        return dialog;
+    }
+
+    protected override void Start()
+    {
+        TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Start");
+        ApplyBaseTheme();
+        soundSwitch?.SetIsOnWithoutNotify(TQStorage.soundState() == SwitchStateEnum.ON);
+        vibrateSwitch?.SetIsOnWithoutNotify(TQStorage.vibrateState == SwitchStateEnum.ON);
+        if (ConsentStorage.TreatAsUnderAgeUser())
+        {
+            if (customChatMessagesSwitch != null)
+            {
+                customChatMessagesSwitch.SetIsOnWithoutNotify(false);
+                customChatMessagesSwitch.interactable = false;
+            }
+            customChatMessagesContainer?.SetActive(false);
+        }
+        else
+        {
+            customChatMessagesSwitch?.SetIsOnWithoutNotify(TQStorage.customMessagesChat() == SwitchStateEnum.ON);
+        }
+        if (speedSlider != null)
+        {
+            speedSlider.minValue = 0.1f;
+            speedSlider.maxValue = 1.0f;
+            // the speed factor lies above the range, so the handle sits at its end; nothing reads it back
+            speedSlider.SetValueWithoutNotify(TQStorage.gameSpeed());
+        }
+    }
+
+    private static bool IsOn(Toggle? t) => t != null && t.isOn;
+
+    private static SwitchStateEnum State(Toggle? t) => IsOn(t) ? SwitchStateEnum.ON : SwitchStateEnum.OFF;
+
+    public void SaveSoundPrefs() => TQStorage.setSoundState(State(soundSwitch));
+
+    public void SaveVibratePrefs() => TQStorage.vibrateState = State(vibrateSwitch);
+
+    public void SaveCustomChatPrefs() => TQStorage.setCustomMessagesChat(State(customChatMessagesSwitch));
+
+    /// <summary>Stores the three switches and closes the dialog.</summary>
+    public void DismissMe()
+    {
+        SaveSoundPrefs();
+        SaveVibratePrefs();
+        SaveCustomChatPrefs();
+        DismissMeBasics();
+    }
+
+    public void actCancel()
+    {
+        TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Cancel");
+        DismissMe();
+    }
+
+    public void applyChanges()
+    {
+        var map = new Dictionary<TQAnaParam, object>
+        {
+            [TQAnaParam.IntEx1] = IsOn(soundSwitch),
+            [TQAnaParam.IntEx2] = IsOn(vibrateSwitch),
+            [TQAnaParam.IntEx3] = IsOn(customChatMessagesSwitch),
+        };
+        TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Apply", map);
+        SaveSoundPrefs();
+        SaveVibratePrefs();
+        SaveCustomChatPrefs();
+        DismissMe();
+    }
+
+    public void actChangeBGColors() => OpenThemeSelector(AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS);
+
+    public void actChangeCardsBack() => OpenThemeSelector(AlertThemeSelector.ThemeEditorType.CARDS_BACK);
+
+    public void actChangeCardsFront() => OpenThemeSelector(AlertThemeSelector.ThemeEditorType.CARDS_FRONT);
+
+    private void OpenThemeSelector(AlertThemeSelector.ThemeEditorType tab)
+    {
+        var opener = sender;
+        AlertThemeSelector.Show(opener, tab);
+        DismissMe();
+    }
+
+    public void actAnalyticsAndAds()
+    {
+        var opener = sender;
+        PopupUserConsent.Show(opener, UserConsentType.SPLASH_PAGE, false);
+        DismissMe();
+    }
+}
