@@ -1,23 +1,10 @@
 namespace CardTable;
 
-// Stand-ins for the settings and theme selector dialogs and the landing page's share, with the members the
-// table and its dialogs call. Each is replaced by the real one as it lands; until then a call opens nothing.
-
-public static class AlertSettings
-{
-    public static void Show(Component? sender, Transform? parent) { }
-}
-
-public static class AlertThemeSelector
-{
-    public enum ThemeEditorType { BASE_AND_COLORS = 0 }
-
-    public static void Show(Component? sender, ThemeEditorType editorType) { }
-
-    public static void DismissMe() { }
-}
+// Stand-in for the landing page's share and re-theme, with the members the table and the theme selector
+// call. It is replaced by the real page as it lands; until then a call does nothing.
 
 public static class LandingPage
 {
     public static void PerformShare() { }
+    public static void ThemeChangedBase(object? sender) { }
 }

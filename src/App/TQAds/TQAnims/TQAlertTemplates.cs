@@ -17,6 +17,7 @@ public static class TQAlertTemplates
         Resources.RegisterTemplate(AlertKicked.TemplatePath, AlertKicked.BuildTemplate);
         Resources.RegisterTemplate(AlertRoundOver.TemplatePath, RoundSummaryTemplate.Build);
         Resources.RegisterTemplate(AlertChat.TemplatePath, AlertChat.BuildTemplate);
+        ShellTemplates.RegisterAll();
     }
 
     /// <summary>Registers the templates when the program's code is first loaded, so every screen finds

@@ -168,9 +168,21 @@ public partial class GamePage
         OpenShare();
     }
 
-    public void actFeatureTester() => Click();
+    public void actFeatureTester()
+    {
+        Click();
+#if DEBUG
+        FeatureTester.Show(this);
+#endif
+    }
 
-    public void actAdminTester() => Click();
+    public void actAdminTester()
+    {
+        Click();
+#if DEBUG
+        AdminTester.Show(this);
+#endif
+    }
 
     // --- drag input ---
 

@@ -1,0 +1,54 @@
+using CardTable.App.Tests.Dialogs;
+
+namespace CardTable.App.Tests.Shell2;
+
+/// <summary>The dialog test engine plus a fixed clock, the built-in configuration, a reachable network and
+/// the desktop link opener recorded instead of started.</summary>
+public abstract class ShellTestBase : DialogTestBase
+{
+    protected static readonly DateTime start = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    protected DateTime now = start;
+
+    protected ShellTestBase()
+    {
+        Clock.SetFixed(now);
+        AppPrefModel.Reset();
+        LThemeBuilder.ResetCache();
+        CardsCreator.Reset();
+        Device.launchExternal = false;
+        Device.openedUrls.Clear();
+        Device.reachabilityOverride = true;
+        AlertRateUs.curInstance = null;
+        AlertRateUs.ratingType = AlertRateUs.RatingType.NONE;
+        AlertThemeSelector.curInstance = null;
+        AlertThemeSelector.mEditorType = AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS;
+    }
+
+    protected void Advance(TimeSpan span)
+    {
+        now += span;
+        Clock.SetFixed(now);
+    }
+
+    protected static AppPrefModel.Root Prefs => AppPrefModel.curPrefs!;
+
+    /// <summary>The live components of a kind under a screen.</summary>
+    protected static List<T> Under<T>(Component screen) where T : Component =>
+        screen.gameObject.GetComponentsInChildren<T>(true).Where(c => Component.IsAlive(c)).ToList();
+
+    protected bool HasEvent(string name) => Events.Contains(name);
+
+    public override void Dispose()
+    {
+        Clock.Set(null);
+        Device.launchExternal = true;
+        Device.openedUrls.Clear();
+        Device.reachabilityOverride = null;
+        AppPrefModel.Reset();
+        LThemeBuilder.ResetCache();
+        CardsCreator.Reset();
+        AlertRateUs.curInstance = null;
+        AlertThemeSelector.curInstance = null;
+        base.Dispose();
+    }
+}
