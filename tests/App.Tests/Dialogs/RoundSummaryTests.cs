@@ -268,4 +268,22 @@ public sealed class RoundSummaryDialogTests : DialogTestBase
         Assert.Empty(d.roundSumCells);
         Assert.True(d.content1!.imgClose!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Won_games_and_rounds_are_counted_once_per_round()
+    {
+        GameFixture.Start(GT.CALL_BREAK);
+        for (int i = 0; i < 4; i++) GameFixture.FinishedRound((2, 2, 2f), (1, 1, -1f), (1, 1, -1f), (1, 1, -1f));
+        Open();
+        Assert.Equal(1, TQStorage.RoundsWonLocal);
+        Assert.Equal(0, TQStorage.GamesWonLocal);
+        GameFixture.FinishedRound((2, 2, 2f), (1, 1, -1f), (1, 1, -1f), (1, 1, -1f));
+        Open();
+        Assert.Equal(2, TQStorage.RoundsWonLocal);
+        Assert.Equal(1, TQStorage.GamesWonLocal);
+        // the same summary again changes no counter
+        Open();
+        Assert.Equal(2, TQStorage.RoundsWonLocal);
+        Assert.Equal(1, TQStorage.GamesWonLocal);
+    }
 }

@@ -39,6 +39,9 @@ public partial class AlertRoundOver : TQAlertBase
 
     private bool closing;
 
+    /// <summary>The last round whose result went into the won and lost counters.</summary>
+    private static Round? countedRound;
+
     public static bool isWonScreen => screenType is ScreenDetails.GameWonTeam or ScreenDetails.GameWonSingle;
 
     public static void Show(Component? sender, bool intermediateReview)
@@ -169,17 +172,20 @@ public partial class AlertRoundOver : TQAlertBase
             if (tipText != null) tipText.text = "Game / Round has not started yet!";
             return;
         }
+        // a round is counted once, however often its summary is shown, and a review counts nothing
+        bool count = !isIntermediateReview && round.isRoundOver && !ReferenceEquals(countedRound, round);
+        if (count) countedRound = round;
         if (game.IsGameOver())
         {
             SetNextButton(false);
             SetCloseButton(true);
             if (tipText != null) tipText.text = "GAME OVER !!!";
-            if (isWonScreen)
+            if (count && isWonScreen)
             {
                 TQPlayerStats.GameWon();
                 ZPUserStats.IncreaseDataUtil.GameWon();
             }
-            else
+            else if (count)
             {
                 TQPlayerStats.GameLost();
                 ZPUserStats.IncreaseDataUtil.GameLost();
@@ -192,6 +198,7 @@ public partial class AlertRoundOver : TQAlertBase
             if (tipText != null)
                 tipText.text = RoundSummaryLayout.TipText(GamesDatabase.isPartnerGame(), variant?.curGameObjPoints ?? 0, variant?.curGameObjRounds ?? 0);
         }
+        if (!count) return;
         if (roundWon)
         {
             TQPlayerStats.RoundWon(1);
