@@ -122,7 +122,7 @@ public partial class AlertBid : TQAlertBase
         // the blind view: bid blind nil before looking, or look at the cards first
         var blind = DialogKit.Body(root.transform, "ContentBlind", new Vector2(620, 260), "Your Bid",
             TQAlertContent.AlertBackgroundType.WELCOME, null);
-        blind.transform.localPosition = new Vector3(0, 120, 0);
+        blind.transform.localPosition = new Vector3(0, 60, 0);
         DialogKit.Label(blind.transform, "Hint", "Bid blind nil before seeing your cards, or see them first.",
             new Vector2(580, 60), new Vector2(0, 40), 22);
         var blindBtn = DialogKit.ButtonWithLabel(blind.transform, "BtnBlindNil", "Blind Nil", new Vector2(220, 70), new Vector2(-130, -70), dialog.actBlindNil);
@@ -134,7 +134,7 @@ public partial class AlertBid : TQAlertBase
         // the sighted view: fourteen bid buttons in two rows of seven
         var sighted = DialogKit.Body(root.transform, "ContentBids", new Vector2(760, 280), "Your Bid",
             TQAlertContent.AlertBackgroundType.WELCOME, null);
-        sighted.transform.localPosition = new Vector3(0, 120, 0);
+        sighted.transform.localPosition = new Vector3(0, 60, 0);
         var container = DialogKit.Node(sighted.transform, "Bids", new Vector2(720, 180), new Vector2(0, -30));
         dialog.bidsContainer = container;
         for (int i = 0; i < BidButtonCount; i++)

@@ -110,7 +110,14 @@ public partial class AlertRoundOver : TQAlertBase
         LoadDataInUI();
         ArrangeColumns();
         var game = Game.curGame;
-        if (game != null && Round.curRound != null && GamePage.curInstance != null && !game.IsGameOver() && Game.gameMode != Game.GameMode.LOCAL)
+        if (isIntermediateReview)
+        {
+            // a look at the scores during play: only the close button, no countdown
+            SetNextButton(false);
+            SetCloseButton(true);
+            if (autoNextRoundText != null) autoNextRoundText.text = "";
+        }
+        else if (game != null && Round.curRound != null && GamePage.curInstance != null && !game.IsGameOver() && Game.gameMode != Game.GameMode.LOCAL)
         {
             autoStartNextRound = true;
             SetNextButton(false);

@@ -70,7 +70,7 @@ public class AlertSelectTrump : TQAlertBase
         var dialog = root.AddComponent<AlertSelectTrump>();
         var body = DialogKit.Body(root.transform, "Content", new Vector2(720, 280), "Select Trump",
             TQAlertContent.AlertBackgroundType.WELCOME, null);
-        body.transform.localPosition = new Vector3(0, 120, 0);
+        body.transform.localPosition = new Vector3(0, 60, 0);
         dialog.content1 = body;
         dialog.btnClubs = SuitButton(body, Suit.Color.Clubs, "Clubs", -255, dialog.actBtnClubs);
         dialog.btnDiamonds = SuitButton(body, Suit.Color.Diamonds, "Diamonds", -85, dialog.actBtnDiamonds);
