@@ -122,6 +122,9 @@ public class LeadTests : AiTestBase
         var (card, algos) = t.MoveLogged(0);
         Assert.Equal("5C", AiTable.Name(card));
         Assert.Equal([32011, 1081], algos);
+        // The working set lives only during the choice.
+        Assert.Null(TQAIMove.playableCards);
+        Assert.Null(TQAIMove.startCard);
     }
 
     [Fact]
