@@ -15,6 +15,8 @@ public static class CardsCreator
 {
     public const int CardW = 160, CardH = 200;
     private static readonly HashSet<string> built = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<(string name, PixelCanvas canvas, Vector4 border)>>> warming = new(StringComparer.Ordinal);
+    [ThreadStatic] private static List<(string name, PixelCanvas canvas, Vector4 border)>? output;
     private static readonly string[] suitNames = { "", "clubs", "diamonds", "spades", "hearts" };
     private static readonly string[] suitShort = { "", "club", "diamond", "spade", "heart" };
 
@@ -29,7 +31,37 @@ public static class CardsCreator
     };
 
     /// <summary>Forgets which folders were built (tests that clear the resources call it).</summary>
-    public static void Reset() => built.Clear();
+    public static void Reset()
+    {
+        built.Clear();
+        warming.Clear();
+    }
+
+    /// <summary>Starts drawing the sprites of folders on a worker thread, so that their first use on the
+    /// main thread only registers them. A folder asked for before its drawing is done waits for it.</summary>
+    public static void Prewarm(params string[] folders)
+    {
+        foreach (var f in folders)
+        {
+            if (built.Contains(f)) continue;
+            warming.GetOrAdd(f, folder => Task.Run(() => Draw(folder)));
+        }
+    }
+
+    /// <summary>Draws every sprite of a folder without touching the resources.</summary>
+    private static List<(string name, PixelCanvas canvas, Vector4 border)> Draw(string folder)
+    {
+        output = new List<(string, PixelCanvas, Vector4)>();
+        try
+        {
+            BuildFolder(folder);
+            return output;
+        }
+        finally
+        {
+            output = null;
+        }
+    }
 
     /// <summary>Makes sure the drawn sprites of a resource folder are registered. Unknown folders are left alone.</summary>
     public static void EnsureFolder(string folder)
@@ -37,7 +69,9 @@ public static class CardsCreator
         if (!built.Add(folder)) return;
         try
         {
-            BuildFolder(folder);
+            // a drawing still under way on the worker is not waited for: the main thread draws its own copy
+            var items = warming.TryRemove(folder, out var pending) && pending.IsCompletedSuccessfully ? pending.Result : Draw(folder);
+            foreach (var (name, canvas, border) in items) Resources.Register(folder + "/" + name, canvas.ToSprite(name, border));
         }
         catch (Exception e)
         {
@@ -108,7 +142,7 @@ public static class CardsCreator
     }
 
     private static void Reg(string folder, string name, PixelCanvas pixels, Vector4 border = default) =>
-        Resources.Register(folder + "/" + name, pixels.ToSprite(name, border));
+        output!.Add((name, pixels, border));
 
     private static void Reg(string folder, string name, (PixelCanvas c, Vector4 border) item) => Reg(folder, name, item.c, item.border);
 

@@ -42,6 +42,11 @@ public sealed class PixelCanvas
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height || coverage <= 0) return;
         int i = (y * width + x) * 4;
+        if (c.a == 255 && coverage >= 1f)
+        {
+            rgba[i] = c.r; rgba[i + 1] = c.g; rgba[i + 2] = c.b; rgba[i + 3] = 255;
+            return;
+        }
         float sa = c.a / 255f * Math.Min(coverage, 1f);
         float da = rgba[i + 3] / 255f;
         float oa = sa + da * (1 - sa);
@@ -58,15 +63,30 @@ public sealed class PixelCanvas
         return new Rgba(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
-    /// <summary>Paints every pixel of a box whose samples fall inside the shape.</summary>
+    /// <summary>Paints every pixel of a box whose samples fall inside the shape. The shape is first asked at
+    /// the pixel corners; only pixels whose corners disagree (the edges) are sampled on the 3 x 3 grid.</summary>
     public void FillShape(float minX, float minY, float maxX, float maxY, Func<float, float, bool> inside, Rgba c)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), y0 = Math.Max(0, (int)MathF.Floor(minY));
         int x1 = Math.Min(width - 1, (int)MathF.Ceiling(maxX)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(maxY));
+        if (x1 < x0 || y1 < y0) return;
+        int cols = x1 - x0 + 2;
+        var above = new bool[cols];
+        var below = new bool[cols];
+        for (int i = 0; i < cols; i++) above[i] = inside(x0 + i, y0);
         for (int y = y0; y <= y1; y++)
         {
+            for (int i = 0; i < cols; i++) below[i] = inside(x0 + i, y + 1);
             for (int x = x0; x <= x1; x++)
             {
+                int i = x - x0;
+                bool a = above[i], b = above[i + 1], d = below[i], e = below[i + 1];
+                if (a && b && d && e)
+                {
+                    Blend(x, y, c);
+                    continue;
+                }
+                if (!a && !b && !d && !e && !inside(x + 0.5f, y + 0.5f)) continue;
                 int hits = 0;
                 for (int sy = 0; sy < 3; sy++)
                 {
@@ -77,6 +97,7 @@ public sealed class PixelCanvas
                 }
                 if (hits > 0) Blend(x, y, c, hits / 9f);
             }
+            (above, below) = (below, above);
         }
     }
 
@@ -132,6 +153,12 @@ public sealed class PixelCanvas
             var c = Rgba.Mix(top, bottom, h <= 1 ? 0 : (py - y) / h);
             for (int px = x0; px <= x1; px++)
             {
+                if (InRoundRect(px, py, x, y, w, h, r) && InRoundRect(px + 1, py, x, y, w, h, r) &&
+                    InRoundRect(px, py + 1, x, y, w, h, r) && InRoundRect(px + 1, py + 1, x, y, w, h, r))
+                {
+                    Blend(px, py, c);
+                    continue;
+                }
                 int hits = 0;
                 for (int s = 0; s < 9; s++)
                 {

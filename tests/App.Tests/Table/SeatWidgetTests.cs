@@ -51,7 +51,7 @@ public sealed class SeatWidgetTests : IDisposable
         Assert.Equal("Again", bubble.shownText);
         Engine.Step(1, 0.25f);
         Assert.Null(bubble.shownText);
-        Assert.Equal("Basic", page.plrSystem.assistantAnimator!.lastTrigger);
+        Assert.Equal("Basic", page.plrSystem.assistantAnimator!.firedTriggers[^1]);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class SeatWidgetTests : IDisposable
         bar.ShowAndStart();
         Assert.Equal(19, bar.totalDuration);
         bar.timeFinishedCallback = () => calls++;
-        int pulsesBefore = page.plr2.plrImgAnimator!.triggerCount;
+        int pulsesBefore = page.plr2.plrImgAnimator!.TriggerCount("Basic");
         for (int i = 0; i < 38; i++) bar.Tick(0.5f);
         Assert.Equal(0, calls);
         bar.Tick(0.5f);
@@ -72,7 +72,7 @@ public sealed class SeatWidgetTests : IDisposable
         for (int i = 0; i < 39; i++) bar.Tick(0.5f);
         Assert.Equal(2, calls);
         // a pulse on the first frame and then every 1.5 s of the 39 s shown
-        Assert.Equal(27, page.plr2.plrImgAnimator.triggerCount - pulsesBefore);
+        Assert.Equal(27, page.plr2.plrImgAnimator.TriggerCount("Basic") - pulsesBefore);
         bar.HideAndDeactivate();
         Assert.Null(bar.timeFinishedCallback);
         Assert.False(bar.isShown);

@@ -194,6 +194,9 @@ public sealed class TableScreenTests
         Assert.InRange(FramesIn(t, S.MakingBidAnimation), 49, 50);
         // the trump animation waits until more than 1.5 s have passed in the state
         Assert.InRange(FramesIn(t, S.TrumpSelectedAnim), 91, 92);
+        // the trump flies in from the chooser's screen seat, counted from 1 at the bottom
+        int seat = Round.curRound!.trumpPlayer!.uiPosition;
+        Assert.Equal("FromPl" + (seat + 1), t.page.animatorTrumpIconAnim!.firedTriggers[^1]);
     }
 
     [Fact]

@@ -11,6 +11,10 @@ public partial class GamePage
         EventSystem.EnsureInstalled();
         TQAudioEffects.RegisterResources();
         CardGraphic.RegisterTemplates();
+        int front = LThemeBuilder.resolvedDeckFront, back = LThemeBuilder.resolvedDeckBack;
+        CardsCreator.Prewarm(
+            (LThemeBuilder.IsDeckFrontLegacy(front) ? "CardsSet/CardsSet" : "CardsSet/CardsSource") + front,
+            "CardsBack/CardBack" + (back is >= 0 and <= 11 ? "1" : "2"));
         var root = parent == null ? UiBuild.Canvas("GameCanvas") : UiBuild.Stretch("GamePage", parent);
         var screen = parent == null ? root : root;
         var page = screen.AddComponent<GamePage>();
@@ -65,7 +69,7 @@ public partial class GamePage
         scoreDisplay = UiBuild.Image("scoreDisplay", root, new Vector2(-470, 330), new Vector2(240, 110));
         scoreDisplay.type = ImageType.Sliced;
         scoreDisplay.raycastTarget = false;
-        scoreDisplayAnimator = scoreDisplay.gameObject.AddComponent<TablePulse>();
+        scoreDisplayAnimator = TableAnimations.Pulse(scoreDisplay.gameObject, "Default");
         scoreText = UiBuild.Text("scoreText", scoreDisplay.transform, Vector2.Zero, new Vector2(220, 96), "Score\n-", 22, TextAnchor.MiddleCenter, Color.white);
         scoreText.raycastTarget = false;
 
@@ -74,9 +78,7 @@ public partial class GamePage
         trumpBtn.onClick.AddListener(actTrump);
         animatorTrumpIcon = UiBuild.Image("animatorTrumpIcon", root, Vector2.Zero, new Vector2(140, 140));
         animatorTrumpIcon.raycastTarget = false;
-        animatorTrumpIconAnim = animatorTrumpIcon.gameObject.AddComponent<TablePulse>();
-        animatorTrumpIconAnim.pulseSeconds = 1.2f;
-        animatorTrumpIconAnim.pulseScale = 0.4f;
+        animatorTrumpIconAnim = TableAnimations.TrumpFlight(animatorTrumpIcon.gameObject);
         animatorTrumpIcon.gameObject.SetActive(false);
 
         var overlay = UiBuild.Image("gameSoFar", root, new Vector2(0, 250), new Vector2(360, 50), new Color(0, 0, 0, 0.55f));
@@ -95,7 +97,7 @@ public partial class GamePage
         ring.raycastTarget = false;
         w.plrImg = UiBuild.Image("plrImg", go.transform, new Vector2(0, 18), new Vector2(64, 64), Color.white, LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile));
         w.plrImg.raycastTarget = false;
-        w.plrImgAnimator = w.plrImg.gameObject.AddComponent<TablePulse>();
+        w.plrImgAnimator = TableAnimations.Pulse(w.plrImg.gameObject, "Basic");
         w.nameBG = UiBuild.Image("nameBG", go.transform, new Vector2(0, -32), new Vector2(150, 28), new Color(0, 0, 0, 0.5f));
         w.nameBG.raycastTarget = false;
         w.txtName = UiBuild.Text("txtName", w.nameBG.transform, Vector2.Zero, new Vector2(146, 26), "", 18, TextAnchor.MiddleCenter, Color.white);
@@ -125,7 +127,7 @@ public partial class GamePage
         var go = UiBuild.Rect(name, root, at, size);
         var w = go.AddComponent<PlrInfoDisplay>();
         w.isAssistant = true;
-        w.assistantAnimator = go.AddComponent<TablePulse>();
+        w.assistantAnimator = TableAnimations.Pulse(go, "Basic");
         w.msgBox = BuildBubble(go.transform, Vector2.Zero, size, fontSize);
         return w;
     }
@@ -141,7 +143,7 @@ public partial class GamePage
         m.txtMsgVisible = UiBuild.Text("txtMsgVisible", bg.transform, Vector2.Zero, size - new Vector2(16, 8), "", fontSize, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.12f));
         m.txtMsgVisible.raycastTarget = false;
         m.txtMsgSizing = m.txtMsgVisible;
-        m.animator = bg.gameObject.AddComponent<TablePulse>();
+        m.animator = TableAnimations.Pulse(bg.gameObject, "ShowMsgBubble");
         m.bubble = bg.gameObject;
         bg.gameObject.SetActive(false);
         return m;

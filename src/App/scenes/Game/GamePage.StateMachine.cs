@@ -600,7 +600,7 @@ public partial class GamePage
         if (trick == null) return;
         if (entry)
         {
-            if (trick.curPlayer != null) trick.curPlayer.playableCards = null!;
+            if (trick.curPlayer != null) trick.curPlayer.playableCards = new List<Card>();
             wtpcutState = 0;
         }
         else

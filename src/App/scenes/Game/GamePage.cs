@@ -48,10 +48,10 @@ public partial class GamePage : Behaviour
     public PlrInfoDisplay? plrSystem, mlpConnecting, trickPointScore;
     public Text? scoreText;
     public Image? scoreDisplay;
-    public TablePulse? scoreDisplayAnimator;
+    public Animator? scoreDisplayAnimator;
     public Image? trumpIcon;
     public Image? animatorTrumpIcon;
-    public TablePulse? animatorTrumpIconAnim;
+    public Animator? animatorTrumpIconAnim;
     public Transform? headerContainer;
     public Button?[] headerBtns = new Button?[7];
     public Button? btnHome, btnCards, btnChat, btnSetting, btnHelp;

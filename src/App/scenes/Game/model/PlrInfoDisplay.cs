@@ -13,8 +13,8 @@ public sealed class PlrInfoDisplay : Behaviour
     /// <summary>The screen seat + 1 for the four seat widgets; 0 for a widget that is no seat.</summary>
     public int position;
     public Image? plrImg;
-    public TablePulse? plrImgAnimator;
-    public TablePulse? assistantAnimator;
+    public Animator? plrImgAnimator;
+    public Animator? assistantAnimator;
     public TQPlayerProgress? progressBar;
     public PlrMsging? msgBox;
     public string? curProfilePicID;
@@ -27,7 +27,7 @@ public sealed class PlrInfoDisplay : Behaviour
 
     protected override void Start()
     {
-        if (plrImg != null) plrImgAnimator ??= plrImg.GetComponent<TablePulse>();
+        if (plrImg != null) plrImgAnimator ??= plrImg.GetComponent<Animator>();
         kickBtn?.gameObject.SetActive(false);
         if (progressBar != null) progressBar.infoDisplayRevLink = this;
     }

@@ -14,7 +14,7 @@ public sealed class PlrMsging : Behaviour
 
     public Text? txtMsgSizing;
     public Text? txtMsgVisible;
-    public TablePulse? animator;
+    public Animator? animator;
     public float maxVisibleDuration = 2f;
     public float curVisibleDuration;
     /// <summary>The bubble object that is shown and hidden (this object when none is set).</summary>
