@@ -102,6 +102,7 @@ public partial class GamePage
 
     private void StateWelcome()
     {
+        if (!IsNewGameDialogOpen()) OpenNewGameDialog();
         TQMultiplayer.ClearAndLeave(PlayerLeaveMethod.BySelf, true);
         Next(Game.State.None);
     }
