@@ -68,10 +68,12 @@ public class FeatureTester : TQAlertBase
         DialogKit.Label(body.transform, "RoundLabel", "Ad location", new Vector2(220, 50), new Vector2(-140, 20), 24, TextAnchor.MiddleLeft);
         panel.roundInput = UiBuild.InputField("RoundInput", body.transform, new Vector2(110, 20), new Vector2(180, 50), "1");
         panel.roundInput.text = "1";
-        DialogKit.ButtonWithLabel(body.transform, "BtnPreLoadAd", "Precache", new Vector2(220, 64), new Vector2(-130, -100),
+        var preload = DialogKit.ButtonWithLabel(body.transform, "BtnPreLoadAd", "Precache", new Vector2(220, 64), new Vector2(-130, -100),
             () => panel.actPreLoadAd(panel.ChosenRound()));
-        DialogKit.ButtonWithLabel(body.transform, "BtnShowAd", "Show Ad", new Vector2(220, 64), new Vector2(130, -100),
+        var show = DialogKit.ButtonWithLabel(body.transform, "BtnShowAd", "Show Ad", new Vector2(220, 64), new Vector2(130, -100),
             () => panel.actShowAd(panel.ChosenRound()));
+        body.btns1.Add(preload.GetComponent<Image>()!);
+        body.btns1.Add(show.GetComponent<Image>()!);
         return root;
     }
 }

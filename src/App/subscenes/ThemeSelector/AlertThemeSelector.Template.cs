@@ -6,7 +6,8 @@ public partial class AlertThemeSelector
 {
     private static readonly Color cellColor = new(1f, 1f, 1f, 0.10f);
 
-    /// <summary>The selector: the three tab buttons, a scrolling grid with the hidden cell template, the
+    /// <summary>The selector: the three tab buttons (all in the plain tab colour until the first switch marks
+    /// the current one), a scrolling grid with the hidden cell template, the
     /// close control and the hidden offer panel.</summary>
     internal static GameObject BuildTemplate(Transform? parent)
     {
@@ -18,7 +19,7 @@ public partial class AlertThemeSelector
         dialog.content1 = body;
         var t = body.transform;
 
-        dialog.btnBaseTheme = DialogKit.ButtonWithLabel(t, "BtnBaseTheme", "Table", new Vector2(250, 56), new Vector2(-270, 278), dialog.actBaseTheme, btnClrSelected);
+        dialog.btnBaseTheme = DialogKit.ButtonWithLabel(t, "BtnBaseTheme", "Table", new Vector2(250, 56), new Vector2(-270, 278), dialog.actBaseTheme, btnClrDefault);
         dialog.btnCardsBack = DialogKit.ButtonWithLabel(t, "BtnCardsBack", "Cards Back", new Vector2(250, 56), new Vector2(0, 278), dialog.actCardsBack, btnClrDefault);
         dialog.btnCardsFront = DialogKit.ButtonWithLabel(t, "BtnCardsFront", "Cards Front", new Vector2(250, 56), new Vector2(270, 278), dialog.actCardsFront, btnClrDefault);
 
