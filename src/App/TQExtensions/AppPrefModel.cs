@@ -230,7 +230,8 @@ public static class AppPrefModel
         public int t;
         public string? n;
 
-        public bool IsAvailable() => !string.IsNullOrEmpty(g);
+        /// <summary>A store id is needed, and only a plain one (letters, digits, dots, underscores) is taken.</summary>
+        public bool IsAvailable() => CardApp.IsValidStoreId(g);
         public string StoreUrl() => CardApp.TargetStoreUrl(g);
     }
 

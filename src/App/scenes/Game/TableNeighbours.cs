@@ -57,7 +57,7 @@ public static class TQMultiplayer
     }
 }
 
-public static class TQPlayerAuth
+public static partial class TQPlayerAuth
 {
     public static string? plID() => null;
     public static string plName() => "Player 1";
@@ -99,11 +99,3 @@ public static class AdsPageZp
     public static void UpdateGamePageHeader() => GamePage.curInstance?.UpdateHeaderContainer();
 }
 
-public static class TQAppMain
-{
-    /// <summary>Opens the table for the game the chooser set up.</summary>
-    public static void ShowGameScreen() => GamePage.nextState = Game.State.NewGame;
-
-    /// <summary>Back to the landing page: the game type being played returns to the edition's own.</summary>
-    public static void ShowLandingPage() => TQCardsSetup.gameTypePlay = TQCardsSetup.gameTypeBundle;
-}

@@ -26,6 +26,13 @@ public static class TQLoginPopUp
         TQAnalytics.Event("LaunchLogin", "Status", map);
     }
 
+    /// <summary>Asks the player to sign in. No sign-in provider is linked into this build: a toast says so.</summary>
+    public static void AskLoginIfNeeded(Component? parent)
+    {
+        if (parent == null) return;
+        AlertToast.Show(parent, "Sign-in is not available on this computer", parent.transform);
+    }
+
     /// <summary>"GoogleLoggedIn", "FbNotReady", "FbLoggedIn" or "NotLoggedIn".</summary>
     public static string LoginVital()
     {

@@ -21,6 +21,7 @@ public partial class AlertToast : TQAlertBase
         {
             try
             {
+                if (LandingPage.curInstance is { } landing && Component.IsAlive(landing) && landing.gameObject.activeInHierarchy) return landing;
                 if (GamePage.curInstance is { } table && Component.IsAlive(table) && table.gameObject.activeInHierarchy) return table;
             }
             catch (Exception e)
