@@ -21,4 +21,6 @@ public static class TQPlayerStats
     public static void RoundLost(float points) { }
 
     public static void TapRules() { }
+
+    public static void TapSettings() { }
 }

@@ -16,8 +16,9 @@ public partial class AlertUpdate : TQAlertBase
     /// <summary>The hours that must pass between two prompts.</summary>
     public const double minHoursBetweenPrompts = 12;
 
-    /// <summary>The screen the prompt opens on when the offer comes without one (the configuration download).</summary>
-    public static Func<Component?> screenWithoutSender = () => null;
+    /// <summary>The screen the prompt opens on when the offer comes without one (the configuration download):
+    /// the active screen, as for toasts.</summary>
+    public static Func<Component?> screenWithoutSender = () => AlertToast.curActiveScr;
 
     public Text? updatetxt;
 

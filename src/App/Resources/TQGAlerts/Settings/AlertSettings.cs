@@ -57,6 +57,7 @@ public partial class AlertSettings : TQAlertBase
             // the speed factor lies above the range, so the handle sits at its end; nothing reads it back
             speedSlider.SetValueWithoutNotify(TQStorage.gameSpeed());
         }
+        TQPlayerStats.TapSettings();
     }
 
     private static bool IsOn(Toggle? t) => t != null && t.isOn;
