@@ -40,7 +40,7 @@ public sealed class CardGraphic : Behaviour
         if (!assembled) return go;
         g.numTextTL = UiBuild.Text("numTextTL", g.frontBG.transform, new Vector2(-60, 78), new Vector2(40, 32), "", 26, TextAnchor.MiddleCenter);
         g.numTextBR = UiBuild.Text("numTextBR", g.frontBG.transform, new Vector2(60, -78), new Vector2(40, 32), "", 26, TextAnchor.MiddleCenter);
-        g.numTextBR.transform.localEulerAngles = new Vector3(0, 0, 180);
+        // texts are drawn upright, so the lower corner's rank is not turned like its suit symbol
         g.suitImgTL = UiBuild.Image("suitImgTL", g.frontBG.transform, new Vector2(-60, 50), new Vector2(24, 24));
         g.suitImgBR = UiBuild.Image("suitImgBR", g.frontBG.transform, new Vector2(60, -50), new Vector2(24, 24));
         g.suitImgBR.transform.localEulerAngles = new Vector3(0, 0, 180);
@@ -104,6 +104,19 @@ public sealed class CardGraphic : Behaviour
             t.text = CardNumberToString(imgVal);
             t.color = ink;
             t.gameObject.SetActive(true);
+        }
+    }
+
+    private float uprightFor = float.NaN;
+
+    /// <summary>Texts are drawn upright, so the corner ranks turn against the card's turn about the table's axis.</summary>
+    public void KeepTextsUpright(float cardDegrees)
+    {
+        if (cardDegrees == uprightFor) return;
+        uprightFor = cardDegrees;
+        foreach (var t in new[] { numTextTL, numTextBR })
+        {
+            if (t != null) t.transform.localEulerAngles = new Vector3(0, 0, -cardDegrees);
         }
     }
 

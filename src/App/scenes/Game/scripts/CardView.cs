@@ -93,6 +93,7 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
     {
         if (card == null) return;
         ApplyPose();
+        if (graphic != null && card.curVisibility == Card.Visibility.FRONT) graphic.KeepTextsUpright(MathF.Round(EulerMath.ToEuler(card.localRotation).Z));
         if (graphic != null && shownDimmed != card.isDeactivated)
         {
             shownDimmed = card.isDeactivated;
