@@ -31,10 +31,13 @@ public partial class LandingPage
         page.btnProfile = IconButton(root, "btnProfile", "Profile", new Vector2(320, 345), new Vector2(100, 90), page.actProfile, buttons);
         page.btnFriends = IconButton(root, "btnFriends", "Friends", new Vector2(430, 345), new Vector2(100, 90), page.actFriends, buttons);
         page.btnThemeStore = IconButton(root, "btnThemeStore", "Themes", new Vector2(540, 345), new Vector2(100, 90), page.actStore, buttons);
-        var coins = UiBuild.Button("btnCoins", root, new Vector2(160, 345), new Vector2(150, 56), "", HeaderButtonColor);
-        coins.onClick.AddListener(page.actCoins);
-        page.textCoins = coins.GetComponentInChildren<Text>(true);
-        if (page.textCoins != null) page.textCoins.color = LabelColor;
+        var coins = IconButton(root, "btnCoins", "Coins", new Vector2(210, 345), new Vector2(100, 90), page.actCoins, new List<Button>());
+        page.textCoins = coins.transform.children[1].gameObject.GetComponent<Text>();
+        LThemeBuilder.LoadSpriteInImage(coins.image, LThemeBuilder.ThemeImgName.landing_header_btn_bg);
+        if (coins.image?.sprite != null) coins.image.color = Color.white;
+        var coinsIcon = coins.transform.children[0].gameObject.GetComponent<Image>();
+        LThemeBuilder.LoadSpriteInImage(coinsIcon, LThemeBuilder.ThemeImgName.icon_coins);
+        if (coinsIcon?.sprite != null) coinsIcon.color = Color.white;
 
         page.btnSinglePlayer = PlayButton(root, "btnSinglePlayer", "Single Player", new Vector2(-200, -10), page.actSinglePlayer);
         page.btnMultiPlayer = PlayButton(root, "btnMultiPlayer", "Multiplayer", new Vector2(200, -10), page.actMultiPlayer);
@@ -84,9 +87,9 @@ public partial class LandingPage
         var btn = img.gameObject.AddComponent<Button>();
         btn.targetGraphic = img;
         // the icon shows only once the theme gives it a sprite
-        var icon = UiBuild.Image("icon", img.transform, new Vector2(0, 14), new Vector2(48, 48), Color.clear);
+        var icon = UiBuild.Image("icon", img.transform, new Vector2(0, size.Y * 0.16f), new Vector2(44, 44), Color.clear);
         icon.raycastTarget = false;
-        var text = UiBuild.Text("label", img.transform, new Vector2(0, -32), new Vector2(size.X, 28), label, 18, TextAnchor.MiddleCenter, LabelColor);
+        var text = UiBuild.Text("label", img.transform, new Vector2(0, -size.Y * 0.24f), new Vector2(size.X - 8, 24), label, 17, TextAnchor.MiddleCenter, LabelColor);
         text.raycastTarget = false;
         btn.onClick.AddListener(onClick);
         into.Add(btn);

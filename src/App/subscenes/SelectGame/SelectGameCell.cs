@@ -7,6 +7,12 @@ public class SelectGameCell : Behaviour
     public Text? nameTxt;
     public GamesDatabase.GameType gameType;
 
+    /// <summary>The child of the icon that shows the name's initials while no icon picture exists.</summary>
+    public const string InitialsName = "initials";
+
+    public static string Initials(string name) =>
+        string.Concat(name.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(w => char.IsLetter(w[0])).Take(2).Select(w => char.ToUpperInvariant(w[0])));
+
     private static AppPrefModel.SecondaryApp? FirstEntry(GamesDatabase.GameType type) =>
         AppPrefModel.curPrefs?.sa?.FirstOrDefault(a => a != null && a.t == (int)type);
 
@@ -27,6 +33,8 @@ public class SelectGameCell : Behaviour
             icon.sprite = sprite;
             icon.color = Color.white;
         }
+        var initials = icon?.transform.Find(InitialsName)?.gameObject.GetComponent<Text>();
+        if (initials != null) initials.text = sprite == null ? Initials(name) : "";
     }
 
     public void actStartGame()

@@ -18,13 +18,13 @@ public partial class SelectGameMain
             TQAlertContent.AlertBackgroundType.WELCOME, dialog.actClose);
         dialog.content1 = body;
 
-        dialog.infoText = DialogKit.Label(body.transform, "infoText", "", new Vector2(960, 36), new Vector2(0, 282), 22);
-        dialog.primaryGamesGrid = Grid(body.transform, "primaryGamesGrid", new Vector2(0, 160));
-        var divider = DialogKit.Panel(body.transform, "primarySecondaryDivider", new Vector2(940, 4), new Vector2(0, 40), new Color(1, 1, 1, 0.35f));
+        dialog.infoText = DialogKit.Label(body.transform, "infoText", "", new Vector2(960, 36), new Vector2(0, 250), 22);
+        dialog.primaryGamesGrid = Grid(body.transform, "primaryGamesGrid", new Vector2(0, 120));
+        var divider = DialogKit.Panel(body.transform, "primarySecondaryDivider", new Vector2(940, 4), new Vector2(0, 0), new Color(1, 1, 1, 0.35f));
         divider.raycastTarget = false;
         dialog.primarySecondaryDivider = divider.gameObject;
-        dialog.moreGamesText = DialogKit.Label(body.transform, "moreGamesText", "", new Vector2(960, 36), new Vector2(0, 10), 22);
-        dialog.secondaryGamesGrid = Grid(body.transform, "secondaryGamesGrid", new Vector2(0, -130));
+        dialog.moreGamesText = DialogKit.Label(body.transform, "moreGamesText", "", new Vector2(960, 36), new Vector2(0, -30), 22);
+        dialog.secondaryGamesGrid = Grid(body.transform, "secondaryGamesGrid", new Vector2(0, -175));
 
         dialog.selectGameCellProto = BuildCell(body.transform);
         dialog.selectGameCellProto.gameObject.SetActive(false);
@@ -53,6 +53,8 @@ public partial class SelectGameMain
         var icon = DialogKit.Panel(bg.transform, "icon", new Vector2(120, 120), new Vector2(0, 24), new Color(0.85f, 0.62f, 0.16f, 1f));
         icon.raycastTarget = false;
         cell.icon = icon;
+        var initials = DialogKit.Label(icon.transform, SelectGameCell.InitialsName, "", new Vector2(120, 120), Vector2.Zero, 52, TextAnchor.MiddleCenter, DialogKit.DarkTextColor);
+        initials.raycastTarget = false;
         cell.nameTxt = DialogKit.Label(bg.transform, "nameTxt", "", new Vector2(CellSize.X - 8, 48), new Vector2(0, -66), 22);
         cell.nameTxt.resizeTextForBestFit = true;
         cell.nameTxt.resizeTextMinSize = 12;
