@@ -23,6 +23,16 @@ public class TQAIBidTests : AiTestBase
     }
 
     [Theory]
+    [InlineData("AS KS QS JS 10S 2H 3H 4H 2D 3D 4D 2C 3C", 4)]       // 5 to 8 lose one
+    [InlineData("AS KS QS JS 10S 9S 8S 7S 6S 2H 3H 2D 2C", 7)]       // 9 or more lose two
+    public void SpadesEstimateOfAStrongHand(string hand, int expected)
+    {
+        var t = new AiTable(GT.SPADES).Give(0, hand).DealRest().Sort();
+        Assert.Equal(-1, TQAIBid.ProposedKotBid(t[0]));
+        Assert.Equal(expected, Bid(t, 0));
+    }
+
+    [Theory]
     [InlineData(-1, 11)] // 13 counted, less 2
     [InlineData(5, 8)]   // the highest bid is 13 less the partner's 5
     public void SpadesBidIsCappedByThePartnersBid(int partnerBid, int expected)
@@ -36,6 +46,9 @@ public class TQAIBidTests : AiTestBase
     [InlineData("AS KS QS JS 10S 2H 3H 4H 2D 3D 4D 2C 3C", -1, 7)] // estimate 5 becomes 7
     [InlineData("AS KS QS JS 10S 2H 3H 4H 2D 3D 4D 2C 3C", 7, 0)]  // a 7 is out: 7 is below the lowest bid 8, a pass
     [InlineData("AS KS QS JS 2H 3H 4H 2D 3D 4D 2C 3C 4C", -1, 0)]  // estimate 4 passes
+    [InlineData("AS KS QS JS 10S 9S 8S 2H 3H 2D 3D 2C 3C", -1, 8)] // 6 to 8 gain one
+    [InlineData("AS KS QS JS 10S 9S 8S 7S 6S 2H 3H 2D 2C", -1, 8)] // 9 or more lose one while still above the lowest bid
+    [InlineData("AS KS QS JS 10S 9S 8S 7S 6S 2H 3H 2D 2C", 8, 9)]  // ... but not when that would fall to it
     public void TarneebTeamEstimate(string hand, int earlierBid, int expected)
     {
         var t = new AiTable(GT.TARNEEB).Give(0, hand).DealRest().Sort();
