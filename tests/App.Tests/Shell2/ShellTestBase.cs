@@ -22,6 +22,7 @@ public abstract class ShellTestBase : DialogTestBase
         AlertRateUs.ratingType = AlertRateUs.RatingType.NONE;
         AlertThemeSelector.curInstance = null;
         AlertThemeSelector.mEditorType = AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS;
+        LandingPage.ResetForTests();
     }
 
     protected void Advance(TimeSpan span)

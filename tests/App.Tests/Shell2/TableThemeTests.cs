@@ -12,6 +12,7 @@ public sealed class TableThemeTests : IDisposable
     {
         TQAlertTemplates.RegisterAll();
         AlertThemeSelector.curInstance = null;
+        LandingPage.ResetForTests();
     }
 
     public void Dispose()
@@ -46,6 +47,8 @@ public sealed class TableThemeTests : IDisposable
     public void The_update_offer_without_a_screen_opens_on_the_table()
     {
         Clock.SetFixed(new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc));
+        var kept = AlertUpdate.screenWithoutSender;
+        AlertUpdate.screenWithoutSender = () => AlertToast.curActiveScr;
         try
         {
             AppPrefModel.curPrefs!.version = new AppPrefModel.AppVersion { av = "9.0", at = "" };
@@ -56,6 +59,7 @@ public sealed class TableThemeTests : IDisposable
         {
             Clock.Set(null);
             AppPrefModel.Reset();
+            AlertUpdate.screenWithoutSender = kept;
         }
     }
 }
