@@ -5,7 +5,7 @@ namespace CardTable.App.Tests.Shell2;
 [Collection("Engine")]
 public sealed class ThemeSelectorTests : ShellTestBase
 {
-    private AlertThemeSelector Open(ScreenProbe screen, AlertThemeSelector.ThemeEditorType tab)
+    private AlertThemeSelector Open(Component screen, AlertThemeSelector.ThemeEditorType tab)
     {
         var dialog = AlertThemeSelector.Show(screen, tab)!;
         Engine.Step(2);
@@ -98,6 +98,23 @@ public sealed class ThemeSelectorTests : ShellTestBase
         Assert.Equal(4, LThemeBuilder.resolvedBaseTheme);
         Assert.Null(AlertThemeSelector.curInstance);
         Assert.False(Component.IsAlive(dialog));
+    }
+
+    [Fact]
+    public void A_base_theme_tried_from_the_landing_page_re_themes_it_at_once()
+    {
+        var canvas = UiBuild.Canvas("Landing");
+        var landing = LandingPage.BuildPage(canvas.transform);
+        Engine.Step(2);
+        int other = LThemeBuilder.resolvedBaseTheme == 4 ? 6 : 4;
+        var before = landing.imageBG!.sprite;
+        var dialog = Open(landing, AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS);
+        dialog.Cells().First(c => c.thType == other).actBuyOrSet();
+        Assert.NotSame(before, landing.imageBG.sprite);
+        Assert.Same(LThemeBuilder.StreamingBackground(LThemeBuilder.ThemeResourceContainer.landing_screen, LThemeBuilder.ThemeStreamingImg.landing_bg),
+            landing.imageBG.sprite);
+        Assert.Same(LThemeBuilder.ImageSprite(LThemeBuilder.ThemeImgName.alert1_bg, other), dialog.content1!.contentBG!.sprite);
+        LandingPage.ResetForTests();
     }
 
     [Fact]
