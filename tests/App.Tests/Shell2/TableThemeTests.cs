@@ -62,4 +62,30 @@ public sealed class TableThemeTests : IDisposable
             AlertUpdate.screenWithoutSender = kept;
         }
     }
+
+#if DEBUG
+    [Fact]
+    public void The_tables_debug_buttons_exist_only_with_their_switch_and_open_the_testers()
+    {
+        Assert.False(table.page.debugBtn!.gameObject.activeSelf);
+        Assert.False(table.page.debugSystemBtn!.gameObject.activeSelf);
+        table.page.actFeatureTester();
+        Engine.Step();
+        Assert.NotNull(FeatureTester.curInstance);
+        Assert.Same(table.page, FeatureTester.curInstance!.sender);
+        FeatureTester.DismissMe();
+        AdminTester.runningInEditor = true;
+        try
+        {
+            table.page.actAdminTester();
+            Engine.Step(2);
+            Assert.NotNull(AdminTester.curInstance);
+            AdminTester.DismissMe();
+        }
+        finally
+        {
+            AdminTester.runningInEditor = false;
+        }
+    }
+#endif
 }

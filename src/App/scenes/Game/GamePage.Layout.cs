@@ -61,6 +61,13 @@ public partial class GamePage
         btnChat = headerBtns[2];
         btnSetting = headerBtns[3];
         btnHelp = headerBtns[4];
+        // the two debug buttons: the feature tester and the admin tester, shown only by the debug switch
+        debugBtn = UiBuild.Button("debugBtn", header.transform, new Vector2(20, 0), new Vector2(64, 64), "F", new Color(0.5f, 0.1f, 0.5f, 0.9f));
+        debugBtn.onClick.AddListener(actFeatureTester);
+        debugBtn.gameObject.SetActive(false);
+        debugSystemBtn = UiBuild.Button("debugSystemBtn", header.transform, new Vector2(-56, 0), new Vector2(64, 64), "A", new Color(0.5f, 0.1f, 0.5f, 0.9f));
+        debugSystemBtn.onClick.AddListener(actAdminTester);
+        debugSystemBtn.gameObject.SetActive(false);
         var infoIcon = headerBtns[6]!.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
         if (infoIcon != null) infoIcon.sprite = CardsCreator.LoadSprite("Suits/small/spade_small");
         var shareIcon = headerBtns[5]!.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
