@@ -74,6 +74,7 @@ public sealed class LandingWindowTests
             GamePage.nextState = Game.State.None;
             Game.curGame = null;
             LandingPage.ResetForTests();
+            GamePage.curInstance = null;
             Device.launchExternal = true;
             Engine.Reset();
         }

@@ -14,8 +14,6 @@ public static class ShellScenes
     public static void RegisterAll()
     {
         TQAlertTemplates.RegisterAll();
-        // an update found by the configuration download is offered on whichever page is showing
-        AlertUpdate.screenWithoutSender = () => AlertToast.curActiveScr;
         SceneManager.Register(ZPSplash.SceneName, BuildSplash);
         SceneManager.Register(ZPConsent.SceneName, BuildConsent);
         SceneManager.Register(LandingPage.SceneName, BuildLanding);

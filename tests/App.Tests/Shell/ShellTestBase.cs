@@ -42,6 +42,7 @@ public abstract class ShellTestBase : IDisposable
         LThemeBuilder.ResetCache();
         TQAudioEffects.ResetCache();
         LandingPage.ResetForTests();
+        GamePage.curInstance = null;
         SelectGameMain.curInstance = null;
         PopupUserConsent.curInstance = null;
         TQAppMain.mainAnimator = null;
@@ -110,7 +111,6 @@ public abstract class ShellTestBase : IDisposable
         PlatformLog.lineWritten -= listener;
         PlatformLog.writeToConsole = true;
         ResetStatics();
-        AlertUpdate.screenWithoutSender = () => null;
         Device.reachabilityOverride = null;
         Device.launchExternal = true;
         TQDebugSetup.ResetAll();
