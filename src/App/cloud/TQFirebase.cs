@@ -243,6 +243,9 @@ public sealed class TQFirebase : Behaviour
     /// <summary>The node below the private node that holds this device's record (beside "grow" and "grjn").</summary>
     public static string DeviceDataPath(string uid) => USERPVT_DATA_KEY + "/" + uid + "/devices/" + Device.deviceUniqueIdentifier;
 
+    /// <summary>Binds the device records to the signed-in cloud user before they are saved.</summary>
+    public static void DBHackProofAndClean() => DeviceDataModel.BindToUser();
+
     /// <summary>Uploads this device's encrypted wallet record to the signed-in user's private node.</summary>
     public static void DBWriteDeviceData(string? text)
     {

@@ -1,0 +1,94 @@
+namespace CardTable.App.Tests.Ads;
+
+/// <summary>A fresh headless engine with the dialog templates registered, preferences in a temp file, every
+/// cached record and ad state forgotten, and debug and analytics console lines captured.</summary>
+public abstract class AdsTestBase : IDisposable
+{
+    protected readonly string tempDir;
+    protected readonly string prefsPath;
+    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
+    private readonly Action<PlatformLog.Level, string> listener;
+
+    protected AdsTestBase()
+    {
+        tempDir = Path.Combine(Path.GetTempPath(), "cardtable-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(tempDir);
+        prefsPath = Path.Combine(tempDir, "prefs.json");
+        Engine.Initialize(new HeadlessBackend());
+        Resources.Clear();
+        TQAlertTemplates.RegisterAll();
+        PlayerPrefs.UseFile(prefsPath);
+        RandomRange.Seed(7);
+        Clock.Set(null);
+        ResetStatics();
+        PlatformLog.writeToConsole = false;
+        listener = (level, line) => lines.Add((level, line));
+        PlatformLog.lineWritten += listener;
+    }
+
+    private static void ResetStatics()
+    {
+        TQDebugSetup.testsMayWrite = true;
+        TQDebugSetup.ResetAll();
+        TQDebugSetup.mainLog = true;
+        TQDebugSetup.errorLog = true;
+        TQDebugSetup.analyticsLog = true;
+        TQStorage.ResetCache();
+        ConsentStorage.ResetCache();
+        ZPUserStats.ResetForTests();
+        AppPrefModel.Reset();
+        TQFirebase.ResetForTests();
+        TQAnalytics.isFBActive = false;
+        TQAnalytics.exceptionsCount = 0;
+        DeviceDataModel.ResetCache();
+        DeviceDataModel.PellumEncryptoAES.RestoreBuildDefaults();
+        Device.reachabilityOverride = true;
+    }
+
+    /// <summary>A restart: the preference file is read again and every cache is forgotten.</summary>
+    protected void Restart()
+    {
+        var node = TQFirebase.userNode;
+        PlayerPrefs.UseFile(prefsPath);
+        ResetStatics();
+        TQFirebase.userNode = node;
+    }
+
+    /// <summary>Signs a cloud user in (null signs out).</summary>
+    protected static void SignIn(string? uid) => TQFirebase.userNode = uid == null ? null : new FakeUserNode { currentUserId = uid };
+
+    protected IEnumerable<string> Lines => lines.Select(l => l.line);
+
+    /// <summary>Analytics events as the console echo names them.</summary>
+    protected List<string> Events =>
+        lines.Select(l => l.line).Where(l => l.StartsWith("TQAnalytics > ", StringComparison.Ordinal))
+            .Select(l => l["TQAnalytics > ".Length..].Split(" // ")[0]).ToList();
+
+    protected void ClearLog() => lines.Clear();
+
+    public virtual void Dispose()
+    {
+        PlatformLog.lineWritten -= listener;
+        PlatformLog.writeToConsole = true;
+        ResetStatics();
+        Device.reachabilityOverride = null;
+        TQDebugSetup.ResetAll();
+        Engine.Reset();
+        Resources.Clear();
+        PlayerPrefs.UseMemory();
+        DeviceDataModel.ResetCache();
+        try { Directory.Delete(tempDir, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A signed-in cloud user without a database behind it.</summary>
+public sealed class FakeUserNode : ICloudUserNode
+{
+    public bool isSessionEstablished { get; set; } = true;
+    public bool hasAuth { get; set; } = true;
+    public string? currentUserId { get; set; }
+    public bool hasDatabaseRoot { get; set; }
+    public void ReadOnce(string path, Action<CloudReadResult> onDone) { }
+    public void SetValue(string path, string text, Action<string?> onDone) { }
+}
