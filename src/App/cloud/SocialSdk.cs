@@ -1,15 +1,22 @@
+using CardTable.Platform.Auth;
+
 namespace CardTable;
 
 /// <summary>
-/// The social network SDK as this platform has it: initialisation completes on a later frame and no user is
-/// ever signed in. The sign-in work replaces the answers when a real account link exists.
+/// The social network SDK: initialisation completes on a later frame; sign-in, the signed-in state and the access
+/// token come from <see cref="signIn"/> (a desktop account on this platform).
 /// </summary>
 public static class SocialSdk
 {
     public static bool isInitialized { get; private set; }
-    public static bool isLoggedIn;
-    public static string? accessToken;
-    public static string? userId;
+
+    /// <summary>The SDK's sign-in; tests put a scripted one here.</summary>
+    public static ISocialSignIn signIn = new DesktopSocialSignIn(() => SignInSettings.tokenKey);
+
+    /// <summary>A user is signed in (the SDK keeps the session across runs).</summary>
+    public static bool isLoggedIn => signIn.IsLoggedIn;
+
+    public static SocialAccessToken? currentAccessToken => signIn.CurrentAccessToken;
 
     /// <summary>The SDK's automatic app-event logging and its logging switch (set by the consent switch anaFb).</summary>
     public static bool autoLogAppEventsEnabled = true;
@@ -25,13 +32,20 @@ public static class SocialSdk
         });
     }
 
+    /// <summary>Signs in with the read permissions; the completion runs on the main thread.</summary>
+    public static void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done) =>
+        signIn.LogInWithReadPermissions(permissions, done);
+
+    public static void LogOut() => signIn.LogOut();
+
     public static void Reset()
     {
         isInitialized = false;
-        isLoggedIn = false;
-        accessToken = null;
-        userId = null;
+        signIn = new DesktopSocialSignIn(() => SignInSettings.tokenKey);
         autoLogAppEventsEnabled = true;
         loggingEnabled = true;
     }
+
+    /// <summary>Marks the SDK started at once (tests).</summary>
+    internal static void MarkInitializedForTests() => isInitialized = true;
 }

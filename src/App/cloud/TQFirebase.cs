@@ -31,6 +31,9 @@ public sealed class TQFirebase : Behaviour
     /// <summary>True once the platform's dependencies were reported available; never set back.</summary>
     public bool isReadyForUse { get; private set; }
 
+    /// <summary>The front exists and the platform has started (asking never creates the front).</summary>
+    public static bool isReady => instance != null && !instance.IsDestroyed && instance.isReadyForUse;
+
     public static TQFirebase Instance
     {
         get

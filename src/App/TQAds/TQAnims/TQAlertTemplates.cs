@@ -15,6 +15,7 @@ public static class TQAlertTemplates
         Resources.RegisterTemplate(AlertRoundMoves.TemplatePath, AlertRoundMoves.BuildTemplate);
         Resources.RegisterTemplate(AlertConnectNet.TemplatePath, AlertConnectNet.BuildTemplate);
         Resources.RegisterTemplate(AlertKicked.TemplatePath, AlertKicked.BuildTemplate);
+        Resources.RegisterTemplate(TQLoginPopUp.TemplatePath, TQLoginPopUp.BuildTemplate);
         Resources.RegisterTemplate(AlertRoundOver.TemplatePath, RoundSummaryTemplate.Build);
         Resources.RegisterTemplate(AlertChat.TemplatePath, AlertChat.BuildTemplate);
         ShellTemplates.RegisterAll();

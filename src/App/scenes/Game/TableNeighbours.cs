@@ -57,26 +57,6 @@ public static class TQMultiplayer
     }
 }
 
-public static partial class TQPlayerAuth
-{
-    public static string? plID() => null;
-    public static string plName() => "Player 1";
-    public static void EasyReauthenticateIfAlreadyLoggedIn(object? sender)
-    {
-    }
-}
-
-public static class LAuthFire
-{
-    public static bool isLoggedInSessionEstablished;
-}
-
-public static partial class LFireUtils
-{
-    public static string? socialUserID => null;
-    public static string? googlePicUrl => null;
-}
-
 public static class TQAds
 {
     public static int precacheRequests;

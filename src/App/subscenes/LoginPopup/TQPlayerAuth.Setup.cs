@@ -2,14 +2,22 @@ namespace CardTable;
 
 public static partial class TQPlayerAuth
 {
-    private static bool googleLoginSetUp;
-
-    /// <summary>Once per run: the Google sign-in bridge. This platform has no native sign-in plug-in, so
-    /// there is no silent sign-in to start.</summary>
+    /// <summary>Sets up the Google sign-in bridge and starts a silent sign-in, unless the bridge is ready already.</summary>
     public static void SetupGoogleLogin()
     {
-        if (googleLoginSetUp) return;
-        googleLoginSetUp = true;
-        TQLog.Debug("Google sign-in: no native bridge on this platform");
+        LAuthFire.ConnectUserNode();
+        if (TQGoogleLoginBridge.isInitializedAndReady)
+        {
+            TQLog.Debug("SetupGoogleLogin() not required");
+            return;
+        }
+        TQGoogleLoginBridge.InitWithClientID(SignInSettings.webClientId, GamesDatabase.googleClientId.ios);
+        TQGoogleLoginBridge.LoginUser(SilentCompletion, true, false, false, null);
+    }
+
+    private static void SilentCompletion(bool loggedIn)
+    {
+        if (loggedIn) TQLog.Debug("Google Login Silent Success> " + TQGoogleLoginBridge.GSIUserDisplayName());
+        else TQLog.Debug("Google Login Silent Failed");
     }
 }

@@ -1,0 +1,274 @@
+using System.Security.Cryptography;
+using System.Text;
+using CardTable.Platform.Database;
+
+namespace CardTable.Platform.Auth;
+
+/// <summary>Asks the player which desktop account to use; the completion gets the name, or null when cancelled.</summary>
+public interface IAccountChooser
+{
+    void Choose(string suggestedName, Action<string?> done);
+}
+
+/// <summary>Takes the suggested name without asking (headless runs and tests).</summary>
+public sealed class SuggestedNameChooser : IAccountChooser
+{
+    public void Choose(string suggestedName, Action<string?> done) => MainThread.Post(() => done(suggestedName));
+}
+
+/// <summary>
+/// Desktop accounts: a name the player picks (the operating-system user name by default) stands for a provider
+/// account. Provider tokens are signed with a key shared with the local cloud authentication, which checks them;
+/// each provider account gets one random cloud user id, kept in the preference store.
+/// </summary>
+public static class DesktopAccounts
+{
+    public const int MaxNameLength = 24;
+    public const string CloudUidKeyPrefix = "kDesktopCloudUid.";
+    private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>The operating-system user name, or "Player" when there is none.</summary>
+    public static string DefaultName()
+    {
+        string? name;
+        try { name = CleanName(Environment.UserName); }
+        catch (InvalidOperationException) { name = null; }
+        return name ?? "Player";
+    }
+
+    /// <summary>A typed name made fit for an account: control characters dropped, blanks collapsed, trimmed and cut
+    /// to <see cref="MaxNameLength"/>; null when nothing is left.</summary>
+    public static string? CleanName(string? typed)
+    {
+        if (typed == null) return null;
+        var sb = new StringBuilder(typed.Length);
+        bool blank = false;
+        foreach (char c in typed)
+        {
+            if (char.IsControl(c)) continue;
+            if (char.IsWhiteSpace(c))
+            {
+                blank = sb.Length > 0;
+                continue;
+            }
+            if (blank) sb.Append(' ');
+            blank = false;
+            sb.Append(c);
+        }
+        var s = sb.ToString();
+        if (s.Length > MaxNameLength) s = s[..MaxNameLength].TrimEnd();
+        return s.Length == 0 ? null : s;
+    }
+
+    /// <summary>The provider account id of a desktop name: stable for the name and provider, revealing neither.</summary>
+    public static string ProviderAccountId(string provider, string name)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(provider + "\n" + name.ToLowerInvariant()));
+        return Convert.ToHexString(hash, 0, 10).ToLowerInvariant();
+    }
+
+    /// <summary>A provider token naming the account and its display name, signed with the key.</summary>
+    public static string CreateProviderToken(string provider, string accountId, string name, string key) =>
+        DevelopmentToken.Create(provider + "|" + accountId + "|" + name, key);
+
+    /// <summary>The account id and name of a provider token of that provider whose signature holds, else null.</summary>
+    public static (string accountId, string name)? VerifyProviderToken(string provider, string? token, string key)
+    {
+        var body = DevelopmentToken.Verify(token, key);
+        if (body == null) return null;
+        var parts = body.Split('|', 3);
+        if (parts.Length != 3 || parts[0] != provider || parts[1].Length == 0 || parts[2].Length == 0) return null;
+        return (parts[1], parts[2]);
+    }
+
+    /// <summary>The cloud user id of a provider account, made from the cryptographic source the first time.</summary>
+    public static string CloudUserId(string provider, string accountId)
+    {
+        var key = CloudUidKeyPrefix + provider + "." + accountId;
+        var uid = PlayerPrefs.GetString(key, "");
+        if (uid.Length > 0) return uid;
+        var chars = new char[28];
+        for (int i = 0; i < chars.Length; i++) chars[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
+        uid = new string(chars);
+        PlayerPrefs.SetString(key, uid);
+        PlayerPrefs.Save();
+        return uid;
+    }
+}
+
+/// <summary>
+/// The Google sign-in plug-in for the desktop: signing in picks a desktop account (silently the one signed in
+/// last, remembered in the preference store). Result messages are posted to the main thread.
+/// </summary>
+public sealed class DesktopGoogleSignIn : IGoogleSignInPlugin
+{
+    public const string Provider = "google";
+    public const string RememberedKey = "kDesktopGoogleAccount";
+
+    private readonly Func<string> tokenKey;
+    private string? clientId;
+    private string? account;
+
+    public DesktopGoogleSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DevelopmentToken.DefaultKey);
+
+    public Action<string, string>? messageSink { get; set; }
+    public IAccountChooser chooser { get; set; } = new SuggestedNameChooser();
+
+    public void InitiateWithClientID(string webClientId) => clientId = webClientId;
+
+    public void UserLogin(bool isSilent, bool enableServerAuth, bool forceCodeForRefreshToken, string[] scopes)
+    {
+        if (string.IsNullOrEmpty(clientId))
+        {
+            Send(false, "DEVELOPER_ERROR: no web client id");
+            return;
+        }
+        var remembered = DesktopAccounts.CleanName(PlayerPrefs.GetString(RememberedKey, ""));
+        if (isSilent)
+        {
+            if (remembered == null) Send(false, "SIGN_IN_REQUIRED");
+            else MainThread.Post(() => Complete(remembered));
+            return;
+        }
+        chooser.Choose(remembered ?? DesktopAccounts.DefaultName(), typed =>
+        {
+            var name = DesktopAccounts.CleanName(typed);
+            if (name == null) Deliver(false, "SIGN_IN_CANCELLED");
+            else Complete(name);
+        });
+    }
+
+    private void Complete(string name)
+    {
+        account = name;
+        PlayerPrefs.SetString(RememberedKey, name);
+        PlayerPrefs.Save();
+        Deliver(true, "SIGN_IN_SUCCESS");
+    }
+
+    private void Send(bool success, string text) => MainThread.Post(() => Deliver(success, text));
+
+    private void Deliver(bool success, string text) =>
+        messageSink?.Invoke(success ? "TQGoogleSignInSuccess" : "TQGoogleSignInFailed", text);
+
+    public bool UserLogout()
+    {
+        bool was = account != null;
+        account = null;
+        PlayerPrefs.DeleteKey(RememberedKey);
+        PlayerPrefs.Save();
+        MainThread.Post(() => messageSink?.Invoke("TQGoogleSignedOut", "UserLogout"));
+        return was;
+    }
+
+    public string? UserActualID() => account == null ? null : DesktopAccounts.ProviderAccountId(Provider, account);
+    public string? UserDisplayName() => account;
+    public string? UserGivenName() => account?.Split(' ', 2)[0];
+    public string? UserFamilyName() => account == null ? null : (account.Split(' ', 2) is { Length: 2 } p ? p[1] : "");
+    public string? UserEmail() => null;
+    public string? UserPhotoUrl() => null;
+
+    public string? UserIDToken()
+    {
+        var id = UserActualID();
+        return id == null ? null : DesktopAccounts.CreateProviderToken(Provider, id, account!, tokenKey());
+    }
+
+    public string? UserAccessToken() => null;
+    public string? RefreshToken() => null;
+    public string? ServerAuthCode() => null;
+    public string[] AvalableScopes() => account == null ? Array.Empty<string>() : new[] { "openid", "profile" };
+    public void ChangeLogLevel(bool on) { }
+    public void ChangeDevLogLevel(bool on) { }
+}
+
+/// <summary>The social network sign-in for the desktop: a desktop account, kept signed in across runs like the SDK.</summary>
+public sealed class DesktopSocialSignIn : ISocialSignIn
+{
+    public const string Provider = "social";
+    public const string RememberedKey = "kDesktopSocialAccount";
+
+    private readonly Func<string> tokenKey;
+
+    public DesktopSocialSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DevelopmentToken.DefaultKey);
+
+    public IAccountChooser chooser { get; set; } = new SuggestedNameChooser();
+
+    private static string? Account => DesktopAccounts.CleanName(PlayerPrefs.GetString(RememberedKey, ""));
+
+    public bool IsLoggedIn => Account != null;
+
+    public SocialAccessToken? CurrentAccessToken
+    {
+        get
+        {
+            var name = Account;
+            if (name == null) return null;
+            var id = DesktopAccounts.ProviderAccountId(Provider, name);
+            return new SocialAccessToken(DesktopAccounts.CreateProviderToken(Provider, id, name, tokenKey()), id);
+        }
+    }
+
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done)
+    {
+        chooser.Choose(Account ?? DesktopAccounts.DefaultName(), typed =>
+        {
+            var name = DesktopAccounts.CleanName(typed);
+            if (name == null)
+            {
+                done(new SocialLoginResult { Cancelled = true, RawResult = "{\"cancelled\":true}" });
+                return;
+            }
+            PlayerPrefs.SetString(RememberedKey, name);
+            PlayerPrefs.Save();
+            done(new SocialLoginResult
+            {
+                ResultDictionary = new[] { new KeyValuePair<string, object?>("granted_permissions", string.Join(",", permissions)) },
+                RawResult = "{}",
+            });
+        });
+    }
+
+    public void LogOut()
+    {
+        PlayerPrefs.DeleteKey(RememberedKey);
+        PlayerPrefs.Save();
+    }
+}
+
+/// <summary>
+/// The cloud authentication for the desktop: checks the provider token's signature, maps the provider account to
+/// its cloud user id and hands out a development token for the realtime database.
+/// </summary>
+public sealed class DesktopCloudAuth : ICloudAuth
+{
+    private readonly Func<string> tokenKey;
+
+    public DesktopCloudAuth(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DevelopmentToken.DefaultKey);
+
+    public CloudUser? CurrentUser { get; private set; }
+
+    public void SignInWithCredential(CloudCredential credential, Action<CloudSignInTask> done)
+    {
+        string provider = credential.Kind == CloudCredentialKind.Google ? DesktopGoogleSignIn.Provider : DesktopSocialSignIn.Provider;
+        string key = tokenKey();
+        var account = DesktopAccounts.VerifyProviderToken(provider, credential.Token, key);
+        CloudSignInTask task;
+        if (account == null)
+        {
+            task = CloudSignInTask.Faulted("The supplied auth credential is malformed or has expired.");
+        }
+        else
+        {
+            var uid = DesktopAccounts.CloudUserId(provider, account.Value.accountId);
+            task = CloudSignInTask.Success(new CloudUser(uid, account.Value.name, "", DevelopmentToken.Create(uid, key)));
+        }
+        MainThread.Post(() =>
+        {
+            if (task.Result != null) CurrentUser = task.Result;
+            done(task);
+        });
+    }
+
+    public void SignOut() => CurrentUser = null;
+}
