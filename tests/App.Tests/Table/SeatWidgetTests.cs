@@ -22,6 +22,7 @@ public sealed class SeatWidgetTests : IDisposable
         Game.gameMode = Game.GameMode.LOCAL;
         Game.groupId = null;
         TQAudioEffects.Cleanup();
+        GamePage.curInstance = null;
         Engine.Reset();
         Resources.Clear();
     }

@@ -25,6 +25,10 @@ public sealed class TableFixture : IDisposable
         Game.gameMode = Game.GameMode.LOCAL;
         Game.gameFundMode = Game.GameFundMode.AD_SUPPORTED;
         GamePage.nextState = Game.State.None;
+        // screens of earlier tests are dropped without their hooks: forget them so they take no toasts
+        LandingPage.curInstance = null;
+        GamePage.curInstance = null;
+        AlertUpdate.screenWithoutSender = () => AlertToast.curActiveScr;
         TQDebugSetup.autoPlayGame = autoPlay;
         RandomRange.Seed(seed);
         TQCardsSetup.gameTypePlay = game;
@@ -58,7 +62,10 @@ public sealed class TableFixture : IDisposable
         TQDebugSetup.errorLog = false;
         TQDebugSetup.autoPlayGame = false;
         GamePage.nextState = Game.State.None;
+        GamePage.curInstance = null;
         Game.curGame = null;
+        Round.curRound = null;
+        Trick.curTrick = null;
         Engine.Reset();
         Resources.Clear();
         CardsCreator.Reset();

@@ -260,3 +260,32 @@ public sealed class TableScreenTests
         }
     }
 }
+
+/// <summary>The local bid through the bid dialog.</summary>
+[Collection("Engine")]
+public sealed class LocalBidTests
+{
+    [Fact]
+    public void BidDialogClosedWithoutABidOpensAgainAndTheChosenBidIsShown()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.CALL_BREAK, seed: 2, autoPlay: false);
+        t.StartGame();
+        t.StepUntil(() => t.page.curState == S.MakeLocalBid, 40000);
+        Engine.Step(2);
+        Assert.True(t.page.IsBidDialogOpen());
+        AlertBid.DismissMe();
+        Engine.Step(2);
+        Assert.False(t.page.IsBidDialogOpen());
+        t.StepUntil(() => t.page.IsBidDialogOpen(), 120);
+        Assert.Equal(S.MakeLocalBid, t.page.curState);
+
+        var stats = Game.curGame!.localPlayer!.bidCurRound!;
+        int before = Round.curRound!.bidCount;
+        stats.bidNum = 3;
+        GamePage.nextState = S.MakingBidAnimation;
+        AlertBid.DismissMe();
+        t.StepUntil(() => t.page.curState == S.MakingBidAnimation);
+        Assert.Equal("I Call 3", t.page.plr1!.msgBox!.shownText);
+        Assert.Equal(before + 1, Round.curRound!.bidCount);
+    }
+}

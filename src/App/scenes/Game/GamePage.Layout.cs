@@ -11,6 +11,7 @@ public partial class GamePage
         EventSystem.EnsureInstalled();
         TQAudioEffects.RegisterResources();
         CardGraphic.RegisterTemplates();
+        if (!Resources.HasTemplate(AlertBid.TemplatePath)) TQAlertTemplates.RegisterAll();
         int front = LThemeBuilder.resolvedDeckFront, back = LThemeBuilder.resolvedDeckBack;
         CardsCreator.Prewarm(
             (LThemeBuilder.IsDeckFrontLegacy(front) ? "CardsSet/CardsSet" : "CardsSet/CardsSource") + front,

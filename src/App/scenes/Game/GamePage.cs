@@ -71,6 +71,7 @@ public partial class GamePage : Behaviour
 
     protected override void Awake()
     {
+        curInstance = this;
         flashMaxDuration = 0.3f;
         flashSpeed = 0.05f;
         if (headerBtns.Length != 7) headerBtns = new Button?[7];

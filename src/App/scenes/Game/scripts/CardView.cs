@@ -13,6 +13,7 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
     public GameObject? flashEffect1;
     public GameObject? flashEffect2;
     private bool? shownDimmed;
+    private Card.Visibility shownVisibility = Card.Visibility.NONE;
 
     /// <summary>Makes a card object under the container, inactive until the deal lays it on the pile.</summary>
     public static CardView Create(Card card, Transform container)
@@ -43,6 +44,7 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
         graphic = CardGraphic.InstantiateAndAttach(transform, (int)c.imgSuit);
         graphic?.LoadUI((int)c.imgSuit, c.imgVal);
         graphic?.ChangeVisibilityElements(Card.Visibility.BACK, false);
+        shownVisibility = Card.Visibility.BACK;
     }
 
     public void SetActive(bool active) => gameObject.SetActive(active);
@@ -65,6 +67,7 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
     {
         if (rebuild || graphic == null) LoadFace(c);
         graphic?.ChangeVisibilityElements(visibility, false);
+        shownVisibility = visibility;
     }
 
     public void ApplyDrawOrder(int order) => transform.SetSiblingIndex(Math.Max(0, order));
@@ -93,6 +96,8 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
     {
         if (card == null) return;
         ApplyPose();
+        // a hand shown straight through the model (the blind bidder's "see cards") still turns its faces
+        if (graphic != null && shownVisibility != card.curVisibility) ShowVisibility(card, card.curVisibility, false);
         if (graphic != null && card.curVisibility == Card.Visibility.FRONT) graphic.KeepTextsUpright(MathF.Round(EulerMath.ToEuler(card.localRotation).Z));
         if (graphic != null && shownDimmed != card.isDeactivated)
         {
