@@ -8,6 +8,8 @@ public static class AppBoot
 {
     public static void Start()
     {
+        // the engine reports the app's own version (the feedback mail carries it)
+        Device.appVersion = GamesDatabase.AppVersion;
         ShellScenes.RegisterAll();
         if (TableSceneRequested()) return;
         SceneManager.LoadScene(ZPSplash.SceneName);
