@@ -4,21 +4,6 @@ namespace CardTable;
 // offline game does: nothing is sent or queued, no ad is cached, no one is signed in. Each type here is
 // replaced by its own subsystem's implementation as that lands.
 
-public enum TQFireMsgQueueStatus
-{
-    WAITING = 0,
-    STARTED = 1,
-    SUCCESS = 2,
-    FAILED = 3,
-}
-
-/// <summary>A named, ordered list of database writes and its status.</summary>
-public sealed class TQFireQueue
-{
-    public string name = "";
-    public TQFireMsgQueueStatus status = TQFireMsgQueueStatus.WAITING;
-}
-
 public enum PlayerLeaveMethod
 {
     Cleanup = 0,
@@ -38,7 +23,7 @@ public static partial class TQMultiMsging
     public static TQFireQueue? SendSummary() => null;
 }
 
-public static class TQFireGame
+public static partial class TQFireGame
 {
     /// <summary>Moves the public listing of an online table; no effect offline.</summary>
     public static void MovePubRoomToAppropriateLocation()
@@ -46,7 +31,7 @@ public static class TQFireGame
     }
 }
 
-public static class TQMultiplayer
+public static partial class TQMultiplayer
 {
     /// <summary>Leaves the online table (nothing to leave offline) and, when asked, turns the game local.</summary>
     public static void ClearAndLeave(PlayerLeaveMethod method, bool revertToLocal)
