@@ -2,10 +2,8 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using CardTable.App.Tests.SelfPlay;
 using CardTable.Platform;
 using GT = CardTable.GamesDatabase.GameType;
@@ -58,8 +56,6 @@ public class SelfPlayBenchmarks
     {
         public Config()
         {
-            // In process: the generated project cannot find this one, whose assembly name differs from its file name.
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
             AddColumn(new RateColumn("Games/s", "Whole games played per second", _ => 1.0));
             AddColumn(new RateColumn("Moves/game", "Average computer moves in one game", MovesPerGame, perSecond: false));
             AddColumn(new RateColumn("Moves/s", "Computer moves (choice and play) per second within whole games", MovesPerGame));
