@@ -33,7 +33,8 @@ public sealed class TQGoogleLoginBridge : Behaviour
 
     static TQGoogleLoginBridge() => pluginInUse.messageSink = DeliverMessage;
 
-    private static IGoogleSignInPlugin NewDesktopPlugin() => new DesktopGoogleSignIn(() => SignInSettings.tokenKey);
+    private static IGoogleSignInPlugin NewDesktopPlugin() =>
+        new DesktopGoogleSignIn(() => SignInSettings.tokenKey) { chooser = AlertDesktopAccount.ChooserFor(DesktopGoogleSignIn.Provider) };
 
     protected override void Awake()
     {

@@ -11,7 +11,7 @@ public static class SocialSdk
     public static bool isInitialized { get; private set; }
 
     /// <summary>The SDK's sign-in; tests put a scripted one here.</summary>
-    public static ISocialSignIn signIn = new DesktopSocialSignIn(() => SignInSettings.tokenKey);
+    public static ISocialSignIn signIn = NewDesktopSignIn();
 
     /// <summary>A user is signed in (the SDK keeps the session across runs).</summary>
     public static bool isLoggedIn => signIn.IsLoggedIn;
@@ -38,10 +38,13 @@ public static class SocialSdk
 
     public static void LogOut() => signIn.LogOut();
 
+    private static ISocialSignIn NewDesktopSignIn() =>
+        new DesktopSocialSignIn(() => SignInSettings.tokenKey) { chooser = AlertDesktopAccount.ChooserFor(DesktopSocialSignIn.Provider) };
+
     public static void Reset()
     {
         isInitialized = false;
-        signIn = new DesktopSocialSignIn(() => SignInSettings.tokenKey);
+        signIn = NewDesktopSignIn();
         autoLogAppEventsEnabled = true;
         loggingEnabled = true;
     }

@@ -16,6 +16,7 @@ public static class TQAlertTemplates
         Resources.RegisterTemplate(AlertConnectNet.TemplatePath, AlertConnectNet.BuildTemplate);
         Resources.RegisterTemplate(AlertKicked.TemplatePath, AlertKicked.BuildTemplate);
         Resources.RegisterTemplate(TQLoginPopUp.TemplatePath, TQLoginPopUp.BuildTemplate);
+        Resources.RegisterTemplate(AlertDesktopAccount.TemplatePath, AlertDesktopAccount.BuildTemplate);
         Resources.RegisterTemplate(AlertRoundOver.TemplatePath, RoundSummaryTemplate.Build);
         Resources.RegisterTemplate(AlertChat.TemplatePath, AlertChat.BuildTemplate);
         ShellTemplates.RegisterAll();
