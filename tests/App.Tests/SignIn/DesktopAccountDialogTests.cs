@@ -49,6 +49,8 @@ public sealed class DesktopAccountDialogTests : SignInTestBase
     [Fact]
     public void AGoogleSignInWithoutAScreenTakesTheSuggestedName()
     {
+        LandingPage.curInstance = null;
+        GamePage.curInstance = null;
         TQGoogleLoginBridge.plugin = new CardTable.Platform.Auth.DesktopGoogleSignIn { chooser = AlertDesktopAccount.ChooserFor("google") };
         TQGoogleLoginBridge.InitWithClientID("web", null);
         bool? ok = null;
