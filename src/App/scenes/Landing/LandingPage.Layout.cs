@@ -48,14 +48,14 @@ public partial class LandingPage
 
         float y = -330;
         var size = new Vector2(112, 100);
-        page.btnStats = IconButton(root, "btnStats", "Stats", new Vector2(-480, y), size, page.actLeaderboard, buttons).image;
-        page.btnAchievement = IconButton(root, "btnAchievement", "Awards", new Vector2(-480, y), size, page.actAchievements, buttons).image;
-        page.footerInviteFriends = IconButton(root, "footerInviteFriends", "Invite", new Vector2(-340, y), size, page.InviteFriends, buttons).image;
-        page.btnRules = IconButton(root, "btnRules", "Rules", new Vector2(-200, y), size, page.actRules, buttons).image;
-        page.btnSettings = IconButton(root, "btnSettings", "Settings", new Vector2(-60, y), size, page.actSettings, buttons).image;
-        page.btnWriteToUs = IconButton(root, "btnWriteToUs", "Write to us", new Vector2(80, y), size, page.actWriteToUs, buttons).image;
-        page.btnRateUs = IconButton(root, "btnRateUs", "Rate us", new Vector2(220, y), size, page.actRateUs, buttons).image;
-        page.btnExit = IconButton(root, "btnExit", "Exit", new Vector2(360, y), size, page.actExit, buttons).image;
+        page.btnStats = IconButton(root, "btnStats", "Stats", new Vector2(-420, y), size, page.actLeaderboard, buttons).image;
+        page.btnAchievement = IconButton(root, "btnAchievement", "Awards", new Vector2(-420, y), size, page.actAchievements, buttons).image;
+        page.footerInviteFriends = IconButton(root, "footerInviteFriends", "Invite", new Vector2(-280, y), size, page.InviteFriends, buttons).image;
+        page.btnRules = IconButton(root, "btnRules", "Rules", new Vector2(-140, y), size, page.actRules, buttons).image;
+        page.btnSettings = IconButton(root, "btnSettings", "Settings", new Vector2(0, y), size, page.actSettings, buttons).image;
+        page.btnWriteToUs = IconButton(root, "btnWriteToUs", "Write to us", new Vector2(140, y), size, page.actWriteToUs, buttons).image;
+        page.btnRateUs = IconButton(root, "btnRateUs", "Rate us", new Vector2(280, y), size, page.actRateUs, buttons).image;
+        page.btnExit = IconButton(root, "btnExit", "Exit", new Vector2(420, y), size, page.actExit, buttons).image;
         // the achievements button is hidden by the theme; the others are the labelled landing buttons
         buttons.RemoveAll(b => b.gameObject.name == "btnAchievement");
         page.btnsLanding = buttons.ToArray();
