@@ -32,7 +32,7 @@ public partial class GamePage
         cardsContainerPanel = UiBuild.Rect("cardsContainerPanel", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
 
         plrAnnSprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile);
-        plr1 = BuildSeat(root, "plr1", 1, new Vector2(-530, -290), new Vector2(60, 120));
+        plr1 = BuildSeat(root, "plr1", 1, new Vector2(-525, -190), new Vector2(190, 10));
         plr2 = BuildSeat(root, "plr2", 2, new Vector2(500, 210), new Vector2(-150, 30));
         plr3 = BuildSeat(root, "plr3", 3, new Vector2(-230, 300), new Vector2(0, -110));
         plr4 = BuildSeat(root, "plr4", 4, new Vector2(-500, 210), new Vector2(150, 30));
