@@ -83,6 +83,7 @@ public abstract class SignInTestBase : CoreTestBase
         LAuthGameCenter.ResetForTests();
         TQGameServerAuth.ResetForTests();
         TQLoginPopUp.ResetForTests();
+        FrndsBook.ResetForTests();
         Game.gameMode = Game.GameMode.LOCAL;
     }
 
