@@ -17,6 +17,7 @@ public static partial class LThemeBuilder
             return;
         }
         image.sprite = sprite;
+        SliceWhenBordered(image);
     }
 
     /// <summary>Sets a themed screen background; when it is missing the image keeps its sprite.</summary>
@@ -36,10 +37,20 @@ public static partial class LThemeBuilder
     {
         if (image == null) return;
         if (sprite != null) image.sprite = sprite;
+        SliceWhenBordered(image);
         foreach (var child in image.transform.children)
         {
             var text = child.gameObject.GetComponent<Text>();
             if (text != null) text.color = ThBtnTxtColour;
         }
+    }
+
+    /// <summary>A themed panel or button sprite carries nine-slice borders: drawn sliced, its rounded
+    /// corners keep their size however large the image is, where a plain stretch would blur them.
+    /// Filled images and sprites without borders are left as they are.</summary>
+    public static void SliceWhenBordered(Image image)
+    {
+        if (image.type == ImageType.Simple && image.sprite != null && image.sprite.border != System.Numerics.Vector4.Zero)
+            image.type = ImageType.Sliced;
     }
 }
