@@ -25,8 +25,8 @@ public sealed class TQFirebase : Behaviour
     /// <summary>The signed-in user and the database; null until the online work connects it (signed out).</summary>
     public static ICloudUserNode? userNode;
 
-    /// <summary>Receives the play groups read after a sign-in; null until the online work connects it.</summary>
-    public static IPrivateProfileTarget? privateProfile;
+    /// <summary>Receives the play groups read after a sign-in: the player's private profile unless a test puts another here.</summary>
+    public static IPrivateProfileTarget? privateProfile = UsersPvt.profileTarget;
 
     /// <summary>True once the platform's dependencies were reported available; never set back.</summary>
     public bool isReadyForUse { get; private set; }
@@ -54,7 +54,7 @@ public sealed class TQFirebase : Behaviour
         firebaseApp = null;
         platform = new LocalCloudPlatform();
         userNode = null;
-        privateProfile = null;
+        privateProfile = UsersPvt.profileTarget;
     }
 
     protected override void Awake()

@@ -13,7 +13,7 @@ public sealed class ScriptedDatabase : IRealtimeDatabase
 {
     public readonly InMemoryDatabase inner;
     public readonly List<string> writes = new();
-    private readonly List<Action> held = new();
+    private readonly List<(string write, Action complete)> held = new();
 
     /// <summary>Completions wait until <see cref="Release"/>.</summary>
     public bool hold;
@@ -28,11 +28,12 @@ public sealed class ScriptedDatabase : IRealtimeDatabase
 
     public int heldCount => held.Count;
 
-    public void Release()
+    /// <summary>Lets the held completions arrive (only those of writes whose description contains the text).</summary>
+    public void Release(string? only = null)
     {
-        var now = held.ToList();
-        held.Clear();
-        foreach (var a in now) a();
+        var now = held.Where(h => only == null || h.write.Contains(only)).ToList();
+        held.RemoveAll(now.Contains);
+        foreach (var h in now) h.complete();
     }
 
     public void Read(string path, QuerySpec query, Action<DataSnapshot?, string?> done) => inner.Read(path, query, done);
@@ -41,14 +42,14 @@ public sealed class ScriptedDatabase : IRealtimeDatabase
     {
         string d = (value == null ? "remove " : "set ") + path;
         if (Intercept(d, done)) return;
-        inner.Set(path, value, Wrap(done));
+        inner.Set(path, value, Wrap(d, done));
     }
 
     public void Update(string path, IReadOnlyDictionary<string, JsonNode?> values, Action<string?>? done)
     {
         string d = "update " + path + " " + string.Join(",", values.Keys);
         if (Intercept(d, done)) return;
-        inner.Update(path, values, Wrap(done));
+        inner.Update(path, values, Wrap(d, done));
     }
 
     private bool Intercept(string description, Action<string?>? done)
@@ -64,12 +65,12 @@ public sealed class ScriptedDatabase : IRealtimeDatabase
         return false;
     }
 
-    private Action<string?>? Wrap(Action<string?>? done)
+    private Action<string?>? Wrap(string description, Action<string?>? done)
     {
         if (done == null) return null;
         return e =>
         {
-            if (hold) held.Add(() => MainThread.Post(() => done(e)));
+            if (hold) held.Add((description, () => MainThread.Post(() => done(e))));
             else done(e);
         };
     }
@@ -161,6 +162,7 @@ public abstract class OnlineTestBase : CoreTestBase, IDisposable
         LFireMaintenance.ResetForTests();
         FeedCipherSettings.Reset();
         Game.groupId = null;
+        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
         Game.gameMode = Game.GameMode.LOCAL;
         Game.curGame = null;
     }
@@ -169,8 +171,12 @@ public abstract class OnlineTestBase : CoreTestBase, IDisposable
 
     protected IEnumerable<string> Events => sink.eventNames;
 
+    /// <summary>Runs first when the test ends.</summary>
+    protected virtual void TearDown() { }
+
     void IDisposable.Dispose()
     {
+        TearDown();
         ResetOnline();
         LFireUtils.ResetIdentityForTests();
         Dispose();

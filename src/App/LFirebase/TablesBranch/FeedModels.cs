@@ -94,7 +94,9 @@ public sealed class DeckFeedModel
         foreach (var part in cs.Split('-'))
         {
             if (part.Length == 0) continue;
-            result.Add(int.Parse(part, NumberStyles.None, CultureInfo.InvariantCulture));
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                throw new FormatException("Invalid deck index: " + part);
+            result.Add(index);
         }
         return result;
     }
