@@ -280,13 +280,23 @@ public sealed class CloudSignInTests : SignInTestBase
     }
 
     [Fact]
-    public void ThePrivateProfileIsReadAfterTheSignIn()
+    public void ThePrivateProfileIsReadAfterTheSignInAndItsGroupsMerged()
     {
         StartServices();
+        var uid = DesktopAccounts.CloudUserId(DesktopGoogleSignIn.Provider, DesktopAccounts.ProviderAccountId(DesktopGoogleSignIn.Provider, "Asha"));
+        database.Set("users-pvt/" + uid + "/grow/grpA1", System.Text.Json.Nodes.JsonNode.Parse("{\"ng\":\"Family\",\"tc\":5}"), null);
+        Settle();
         SignInGoogleProvider("Asha");
         LAuthFire.LoginViaGoogle(true);
-        Settle();
-        Assert.True(Sent("TQFire", "RemDevFet", "Start"));
         Assert.True(Engine.StepUntil(() => Sent("TQFire", "RemDevFet", "Sucs"), 10));
+        Settle();
+
+        Assert.Equal(uid, LFireUtils.fireUserID);
+        var group = Assert.Single(UsersPvt.myPvtProfile.grow);
+        Assert.Equal("grpA1", group.ig);
+        Assert.Equal("Family", group.ng);
+        // the private fields are merged in beside the groups, not written over them
+        Assert.Equal("Asha", Field(database, "users-pvt/" + uid + "/nb"));
+        Assert.Equal("Family", Field(database, "users-pvt/" + uid + "/grow/grpA1/ng"));
     }
 }

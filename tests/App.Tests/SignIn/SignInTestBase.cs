@@ -84,6 +84,7 @@ public abstract class SignInTestBase : CoreTestBase
         TQGameServerAuth.ResetForTests();
         TQLoginPopUp.ResetForTests();
         FrndsBook.ResetForTests();
+        UsersPvt.ResetForTests();
         Game.gameMode = Game.GameMode.LOCAL;
     }
 

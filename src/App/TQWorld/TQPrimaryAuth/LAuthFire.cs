@@ -12,7 +12,6 @@ public static class LAuthFire
     public const string category = "TQFire";
     public const string actGoogle = "AutGogLogin";
     public const string actFacebook = "AutLogin";
-    public const string usersPvt = "users-pvt";
 
     /// <summary>A cloud sign-in completed successfully in this run; cleared by the cloud sign-out.</summary>
     public static bool isLoggedInSessionEstablished;
@@ -34,9 +33,10 @@ public static class LAuthFire
 
     static LAuthFire() => ConnectUserNode();
 
-    /// <summary>Gives the platform front the signed-in user and the database.</summary>
+    /// <summary>Gives the platform front the signed-in user, the database and the private profile.</summary>
     public static void ConnectUserNode()
     {
+        TQFirebase.privateProfile ??= UsersPvt.profileTarget;
         TQFirebase.userNode ??= new RealtimeCloudUserNode(
             () => FireDatabase.current,
             () => isLoggedInSessionEstablished,
@@ -216,11 +216,11 @@ public static class LAuthFire
         uploadedUserId = user.UserId;
         var fields = new Dictionary<string, JsonNode?>();
         // only known values are written: a missing one must not wipe what the record holds
-        if (LFireUtils.socialUserName is { } name) fields["nb"] = name;
-        if (LFireUtils.socialUserID is { } sid) fields["ub"] = sid;
-        if (!string.IsNullOrEmpty(user.Email)) fields["uue"] = user.Email;
+        if (LFireUtils.socialUserName is { } name) fields[DbKey.nameBookFace] = name;
+        if (LFireUtils.socialUserID is { } sid) fields[DbKey.unqBookFace] = sid;
+        if (!string.IsNullOrEmpty(user.Email)) fields[DbKey.unqUserEmail] = user.Email;
         if (fields.Count == 0) return;
-        try { db.Update(usersPvt + "/" + user.UserId, fields, null); }
+        try { db.Update(UsersPvt.userDbPvtPath(user.UserId), fields, null); }
         catch (Exception e) { TQAnalytics.Exception(e, category, "UserUpload"); }
     }
 
