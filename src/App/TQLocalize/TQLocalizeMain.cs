@@ -37,6 +37,14 @@ public sealed class TQLocalizeMain : Behaviour
 
     protected override void Start() => _instance = this;
 
+    /// <summary>Places the manager object in the scene being built, unless a live one is kept from an
+    /// earlier scene.</summary>
+    public static TQLocalizeMain Place()
+    {
+        if (_instance != null && IsAlive(_instance)) return _instance;
+        return new GameObject("TQLocalizeMain").AddComponent<TQLocalizeMain>();
+    }
+
     // --- lookups ---
 
     /// <summary>The interface text of a key; <see cref="TQLocalizeKey.NilVal"/> gives null.</summary>

@@ -35,6 +35,8 @@ public static class ShellScenes
     /// consent scene.</summary>
     public static void BuildSplash(Scene scene)
     {
+        // the localisation tables load here, once, and their manager is kept for the whole run
+        TQLocalizeMain.Place();
         var root = StartCanvas("SplashCanvas");
         var splash = root.AddComponent<ZPSplash>();
         var logo = UiBuild.Rect("Logo", root.transform, new Vector2(0, 40), new Vector2(1000, 200));

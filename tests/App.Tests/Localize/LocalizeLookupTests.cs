@@ -279,3 +279,28 @@ public class LocalizeLookupTests : LocalizeTestBase
         Assert.Same(second, TQLocalizeMain.instance);
     }
 }
+
+/// <summary>Where the program creates the manager object.</summary>
+[Collection("Engine")]
+public class LocalizeManagerPlacementTests : LocalizeTestBase
+{
+    [Fact]
+    public void The_splash_scene_places_the_manager_once_and_it_outlives_the_splash()
+    {
+        SceneManager.Register(ZPSplash.SceneName, ShellScenes.BuildSplash);
+        SceneManager.Register("Next", _ => { });
+        SceneManager.LoadScene(ZPSplash.SceneName);
+        Engine.Step(2);
+        var manager = TQLocalizeMain.instance;
+        Assert.NotNull(manager);
+        Assert.Equal("Spades", TQLocalizeMain.engData!["spades"]);
+
+        SceneManager.LoadScene("Next");
+        Engine.Step(2);
+        SceneManager.LoadScene(ZPSplash.SceneName);
+        Engine.Step(2);
+        Assert.True(Component.IsAlive(manager));
+        Assert.Same(manager, TQLocalizeMain.instance);
+        Assert.DoesNotContain("Duplicate TQLocalManager Instance", Errors());
+    }
+}
