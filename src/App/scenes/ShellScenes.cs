@@ -67,6 +67,7 @@ public static class ShellScenes
         var root = StartCanvas("LandingScene");
         root.AddComponent<TQAppMain>();
         LandingPage.BuildPage(root.transform);
+        AdsPageZp.BuildPage(root.transform);
         var table = GamePage.CreateTableScreen(root.transform);
         table.gameObject.name = "GamePage";
         table.gameObject.SetActive(false);

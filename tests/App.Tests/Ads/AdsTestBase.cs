@@ -43,6 +43,7 @@ public abstract class AdsTestBase : IDisposable
         DeviceDataModel.ResetCache();
         DeviceDataModel.PellumEncryptoAES.RestoreBuildDefaults();
         Device.reachabilityOverride = true;
+        TQAds.ResetForTests();
     }
 
     /// <summary>A restart: the preference file is read again and every cache is forgotten.</summary>

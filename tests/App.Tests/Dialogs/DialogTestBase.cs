@@ -10,6 +10,7 @@ public abstract class DialogTestBase : IDisposable
     protected DialogTestBase()
     {
         Engine.Initialize(new HeadlessBackend());
+        TQAds.ResetForTests();
         Resources.Clear();
         TQAlertTemplates.RegisterAll();
         PlayerPrefs.UseMemory();

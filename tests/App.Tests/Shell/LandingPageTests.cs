@@ -110,7 +110,7 @@ public sealed class LandingPageTests : ShellTestBase
     [InlineData(false, -1, false, 0)]
     [InlineData(true, -1, true, 0)]
     [InlineData(true, 0, true, 0)]
-    [InlineData(true, 50, true, 1)]
+    [InlineData(true, 50, false, 1)]
     public void Multiplayer_paths(bool online, int coinPrice, bool chooser, int fundDialogs)
     {
         UseConfig("[{\"a\":\"x\",\"g\":\"com.zephrant.hearts\",\"t\":1,\"n\":\"Hearts\"}]", coinPrice);

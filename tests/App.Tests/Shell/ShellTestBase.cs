@@ -17,6 +17,7 @@ public abstract class ShellTestBase : IDisposable
         tempDir = Path.Combine(Path.GetTempPath(), "cardtable-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tempDir);
         Engine.Initialize(backend);
+        TQAds.ResetForTests();
         Resources.Clear();
         PlayerPrefs.UseFile(Path.Combine(tempDir, "prefs.json"));
         PlatformLog.writeToConsole = false;
@@ -53,6 +54,7 @@ public abstract class ShellTestBase : IDisposable
         TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
         TQDebugSetup.autoPlayGame = false;
         AlertRateUs.curInstance = null;
+        AdsPageZp.curInstance = null;
         AlertThemeSelector.curInstance = null;
         AlertFundMode.showRequests = 0;
         Device.openedUrls.Clear();

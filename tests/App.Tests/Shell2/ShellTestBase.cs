@@ -19,6 +19,7 @@ public abstract class ShellTestBase : DialogTestBase
         Device.openedUrls.Clear();
         Device.reachabilityOverride = true;
         AlertRateUs.curInstance = null;
+        AdsPageZp.curInstance = null;
         AlertRateUs.ratingType = AlertRateUs.RatingType.NONE;
         AlertThemeSelector.curInstance = null;
         AlertThemeSelector.mEditorType = AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS;

@@ -15,6 +15,7 @@ public sealed class TableFixture : IDisposable
         PlatformLog.lineWritten += logHandler;
         TQDebugSetup.errorLog = true;
         Engine.Initialize(backend);
+        TQAds.ResetForTests();
         PlayerPrefs.UseMemory();
         Resources.Clear();
         CardsCreator.Reset();

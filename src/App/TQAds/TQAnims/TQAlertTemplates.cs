@@ -20,6 +20,7 @@ public static class TQAlertTemplates
         Resources.RegisterTemplate(AlertRoundOver.TemplatePath, RoundSummaryTemplate.Build);
         Resources.RegisterTemplate(AlertChat.TemplatePath, AlertChat.BuildTemplate);
         ShellTemplates.RegisterAll();
+        AdsTemplates.RegisterAll();
     }
 
     /// <summary>Registers the templates when the program's code is first loaded, so every screen finds

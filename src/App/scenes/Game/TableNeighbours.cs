@@ -41,26 +41,3 @@ public static partial class TQMultiplayer
         if (revertToLocal) Game.gameMode = Game.GameMode.LOCAL;
     }
 }
-
-public static class TQAds
-{
-    public static int precacheRequests;
-    public static int showRequests;
-
-    public static void InitiateAdConfig(object? sender, AppPrefConfigAds.AdsConfig? slot, int locationID) => precacheRequests++;
-
-    /// <summary>Shows a cached interstitial; none is ever cached in this build.</summary>
-    public static bool ShowCachedAd(object? sender, AppPrefConfigAds.AdsConfig? slot, int locationID)
-    {
-        showRequests++;
-        return false;
-    }
-}
-
-public static class AdsPageZp
-{
-    public static bool isAdVisible;
-
-    public static void UpdateGamePageHeader() => GamePage.curInstance?.UpdateHeaderContainer();
-}
-

@@ -86,6 +86,7 @@ public partial class AlertThemeSelector : TQAlertBase
     {
         if (curInstance == null) curInstance = this;
         TQAnalytics.Event(evCat, "Start");
+        TQRewardVideos.curInstance?.PreCacheRewardedVideo(this);
         content2Container?.SetActive(false);
         int hours = AppPrefModel.curPrefs?.durfree ?? 0;
         if (offerDesc != null)
@@ -205,6 +206,7 @@ public partial class AlertThemeSelector : TQAlertBase
     {
         TQAnalytics.Event(evCat, "Click", "WatchVideo",
             new Dictionary<TQAnaParam, object> { [TQAnaParam.MainID] = offerProductCell?.itemId ?? "" });
+        TQRewardVideos.curInstance?.ShowRewardedVideo(this, offerProductCell);
     }
 
     public void actCloseOffer() => CloseOfferPopUp();

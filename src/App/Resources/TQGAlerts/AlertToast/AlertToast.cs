@@ -23,6 +23,7 @@ public partial class AlertToast : TQAlertBase
             {
                 if (LandingPage.curInstance is { } landing && Component.IsAlive(landing) && landing.gameObject.activeInHierarchy) return landing;
                 if (GamePage.curInstance is { } table && Component.IsAlive(table) && table.gameObject.activeInHierarchy) return table;
+                if (AdsPageZp.curInstance is { } ads && Component.IsAlive(ads) && ads.gameObject.activeInHierarchy) return ads;
             }
             catch (Exception e)
             {
