@@ -56,6 +56,8 @@ public static class ShellScenes
         var root = StartCanvas("ConsentCanvas");
         Label(root.transform, "Maker", "ZEPHRANT STUDIOS", new Vector2(0, 80), 64);
         var consent = root.AddComponent<ZPConsent>();
+        // the write-queue service lives from here to the end of the run
+        TQFireService.CreateServiceObject();
         consent.appVersionText = Label(root.transform, "appVersionText", "", new Vector2(0, -340), 22);
         root.SetActive(true);
     }
