@@ -64,4 +64,39 @@ public sealed class ThemedPanelSlicingTests : ShellTestBase
         Assert.NotNull(icon.sprite);
         Assert.Equal(ImageType.Simple, icon.type);
     }
+
+    private static PopupUserConsent OpenConsentIn(int theme)
+    {
+        PlayerPrefs.SetInt(LThemeBuilder.keyBGColors, theme);
+        LThemeBuilder.ReloadThemeFromPrefs();
+        SceneManager.LoadScene(ZPConsent.SceneName);
+        Assert.True(Engine.StepUntil(() => PopupUserConsent.curInstance != null, 30));
+        Engine.Step(3);
+        return PopupUserConsent.curInstance!;
+    }
+
+    private static List<Text> BodyTexts(PopupUserConsent dialog) => dialog.gameObject.GetComponentsInChildren<Text>()
+        .Where(t => t.gameObject.activeInHierarchy && t.text.StartsWith("I hereby", StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void On_a_light_panel_the_dialog_text_takes_the_panel_edge_colour_and_button_labels_keep_theirs(int theme)
+    {
+        var dialog = OpenConsentIn(theme);
+        var body = BodyTexts(dialog);
+        Assert.NotEmpty(body);
+        var edge = CardFaceStyles.Theme(theme).panelEdge;
+        Assert.All(body, t => Assert.Equal(new Color(edge.r / 255f, edge.g / 255f, edge.b / 255f, 1f), t.color));
+        var agree = DialogKit.ChildText(dialog.btnAgreeTCandPP!.gameObject)!;
+        Assert.Equal(LThemeBuilder.ThBtnTxtColour, agree.color);
+    }
+
+    [Fact]
+    public void On_the_dark_default_panel_the_dialog_text_stays_white()
+    {
+        var dialog = OpenConsentIn(0);
+        Assert.All(BodyTexts(dialog), t => Assert.Equal(DialogKit.TextColor, t.color));
+    }
 }

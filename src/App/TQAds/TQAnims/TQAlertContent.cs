@@ -16,7 +16,18 @@ public class TQAlertContent : Behaviour
     /// <summary>The image on the body's own object, if there is one.</summary>
     public Image? contentBG => GetComponent<Image>();
 
-    protected override void Start() => ApplyContentTheme();
+    protected override void Start()
+    {
+        ApplyContentTheme();
+        // rows that the dialog adds in its own Start are there one frame later
+        StartCoroutine(RecolourPanelTextsNextFrame());
+    }
+
+    private System.Collections.IEnumerator RecolourPanelTextsNextFrame()
+    {
+        yield return null;
+        RecolourPanelTexts();
+    }
 
     public void ApplyContentTheme()
     {
@@ -32,7 +43,12 @@ public class TQAlertContent : Behaviour
             }
             if (imgClose != null) LThemeBuilder.LoadSpriteInImage(imgClose, LThemeBuilder.ThemeImgName.btn_close_bg);
             if (imgTitle != null) LThemeBuilder.LoadSpriteInImage(imgTitle, LThemeBuilder.ThemeImgName.alert_title1_bg);
-            if (txtTitle != null) txtTitle.color = LThemeBuilder.ThTitleTxtColour;
+            if (txtTitle != null)
+            {
+                // the title bar keeps its dark tint; on the light themes their title colour hardly shows on it
+                bool lightPanel = !SameColour(PanelTextColour(LThemeBuilder.resolvedBaseTheme), DialogKit.TextColor);
+                txtTitle.color = lightPanel ? Color.white : LThemeBuilder.ThTitleTxtColour;
+            }
             if (txtClose != null)
             {
                 txtClose.resizeTextForBestFit = true;
@@ -59,6 +75,7 @@ public class TQAlertContent : Behaviour
                         break;
                 }
             }
+            RecolourPanelTexts();
         }
         catch (Exception e)
         {
@@ -72,4 +89,46 @@ public class TQAlertContent : Behaviour
     {
         if (bg.sprite != null) bg.color = Color.white;
     }
+
+    /// <summary>The colour of texts drawn straight on the themed panel: the template's white reads on
+    /// the dark panels, and the panel's edge colour on the light ones (where white all but vanishes).</summary>
+    public static Color PanelTextColour(int theme)
+    {
+        var pal = CardFaceStyles.Theme(theme);
+        float light = (0.299f * pal.panel.r + 0.587f * pal.panel.g + 0.114f * pal.panel.b) / 255f;
+        return light < 0.6f ? DialogKit.TextColor : new Color(pal.panelEdge.r / 255f, pal.panelEdge.g / 255f, pal.panelEdge.b / 255f, 1f);
+    }
+
+    /// <summary>Gives the template's white texts that lie on the themed background (directly, or on a
+    /// see-through row over it) the panel's text colour. Button labels, texts on opaque tiles of their
+    /// own and texts given another colour are left alone.</summary>
+    public void RecolourPanelTexts()
+    {
+        var bg = contentBG;
+        if (bg == null || bg.sprite == null) return;
+        var colour = PanelTextColour(LThemeBuilder.resolvedBaseTheme);
+        foreach (var text in gameObject.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            if (!SameColour(text.color, DialogKit.TextColor) && !SameColour(text.color, lastPanelText)) continue;
+            if (OnPanel(text.transform, bg)) text.color = colour;
+        }
+        lastPanelText = colour;
+    }
+
+    private Color lastPanelText = DialogKit.TextColor;
+
+    private static bool OnPanel(Transform t, Image bg)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            if (p == bg.transform) return true;
+            if (p.gameObject.GetComponent<Button>() != null) return false;
+            var img = p.gameObject.GetComponent<Image>();
+            if (img != null && img.color.a >= 0.5f) return false;
+        }
+        return false;
+    }
+
+    private static bool SameColour(Color a, Color b) =>
+        MathF.Abs(a.r - b.r) < 0.01f && MathF.Abs(a.g - b.g) < 0.01f && MathF.Abs(a.b - b.b) < 0.01f && MathF.Abs(a.a - b.a) < 0.01f;
 }

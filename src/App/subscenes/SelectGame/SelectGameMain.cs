@@ -60,7 +60,8 @@ public partial class SelectGameMain : TQAlertBase
         setupAvailableGames();
         if (infoText != null)
         {
-            infoText.color = LThemeBuilder.ThBtnTxtColour;
+            // the button text colour is meant for the buttons and all but vanishes on the panel
+            infoText.color = LThemeBuilder.ThTitleTxtColour;
             infoText.text = "Info : - We are adding 3-5 new games every month";
         }
         if (moreGamesText != null) moreGamesText.text = "More games by us in Play Store";
