@@ -73,7 +73,10 @@ internal sealed class RaylibFonts : IDisposable
         var ar = Resources.TryLoad<FontAsset>(ArabicFontPath);
         if (ar?.filePath != null)
         {
-            var cps = ScriptCodepoints(0x600, 0x6FF).Concat(Enumerable.Range(0xFE70, 0xFEFF - 0xFE70 + 1)).ToArray();
+            // the presentation forms of alef wasla and the Persian letters that the right-to-left shaper writes
+            int[] persianForms = { 0xFB50, 0xFB51, 0xFB56, 0xFB57, 0xFB58, 0xFB59, 0xFB7A, 0xFB7B, 0xFB7C, 0xFB7D,
+                0xFB8A, 0xFB8B, 0xFB8E, 0xFB8F, 0xFB90, 0xFB91, 0xFB92, 0xFB93, 0xFB94, 0xFB95, 0xFBFC, 0xFBFD, 0xFBFE, 0xFBFF };
+            var cps = ScriptCodepoints(0x600, 0x6FF).Concat(Enumerable.Range(0xFE70, 0xFEFF - 0xFE70 + 1)).Concat(persianForms).ToArray();
             arabic = new Family(ar.filePath, cps);
         }
         var dv = Resources.TryLoad<FontAsset>(DevanagariFontPath);
