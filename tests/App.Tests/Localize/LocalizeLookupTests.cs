@@ -92,6 +92,16 @@ public class LocalizeLookupTests : LocalizeTestBase
         Assert.Equal("Picas", TQLocalizeMain.nativeData!["spades"]);
     }
 
+    [Fact]
+    public void A_code_that_is_no_language_is_not_stored()
+    {
+        TQLocalizeMain.ChangeLanguage(TQLocalizeLang.es_ES);
+        TQLocalizeMain.ChangeLanguage((TQLocalizeLang)42);
+        Assert.Equal(TQLocalizeLang.es_ES, TQLocalizePrefs.nativeLangCode);
+        Assert.Equal((int)TQLocalizeLang.es_ES, PlayerPrefs.GetInt(TQLocalizePrefs.kNativeLangPrefsKey));
+        Assert.Equal("Picas", TQLocalizeMain.NativeText(TQLocalizeKey.spades));
+    }
+
     [Theory]
     [InlineData(TQLocalizeLang.zh_Hant)]   // no resource
     [InlineData(TQLocalizeLang.ja_JP)]     // not a JSON object
