@@ -150,8 +150,9 @@ public partial class GamePage
     private void StateMultiplayerWaitForGameStateToLoad()
     {
         if (!entry) return;
-        // the online lobby is not part of this build: an online start cannot open it, so the table exits
-        Next(Game.State.ExitNow);
+        // the online lobby is not part of this build: an online start cannot open it, so the table says
+        // so before it exits, rather than dropping the player back on the landing page without a word
+        Next(Game.State.MultiplayerFailedToStart);
     }
 
     private void StateMultiplayerFailed(string message)
