@@ -166,6 +166,8 @@ public sealed class FeedEntryTests : OnlineTestBase
         Assert.Equal("{\"pr\":1,\"rd\":2,\"bd\":5,\"ib\":true,\"bc\":3,\"di\":4}", FeedJson.Write(new BidFeedModel { player = 1, round = 2, bid = 5, isBlindBid = true, bidCount = 3, deckIndex = 4 }));
         Assert.Equal("{\"tp\":3,\"rd\":2}", FeedJson.Write(new TrumpFeedModel { trump = 3, round = 2 }));
         Assert.Equal("{\"ms\":\"hi\"}", FeedJson.Write(new ChatFeedModel { msg = "hi" }));
+        Assert.Equal("{\"bn\":-1,\"ib\":false,\"rt\":true,\"hn\":4,\"ks\":1,\"sp\":20,\"bc\":2.5,\"bs\":0,\"py\":0,\"bg\":-1}",
+            FeedJson.Write(new PlrTeamSumFeedModel { reachedTarget = true, handsNum = 4, objKotStatus = 1, scrapPoints = 20, basicPoints = 2.5f, bagsPenalty = -1 }));
         var sum = FeedJson.Read<RndSumFeedModel>(FeedJson.Write(new RndSumFeedModel { rd = 4, p1 = new PlrTeamSumFeedModel { bn = 3, bc = 1.5f } }))!;
         Assert.Equal(4, sum.rd);
         Assert.Equal(1.5f, sum.p1!.bc);

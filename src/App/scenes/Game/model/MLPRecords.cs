@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace CardTable;
 
 /// <summary>A received move.</summary>
@@ -69,6 +71,8 @@ public class RndSumFeedModel
 
     /// <summary>The number of rounds of the game when it was sent.</summary>
     public int rd;
+
+    [JsonIgnore] public int round { get => rd; set => rd = value; }
 }
 
 /// <summary>One seat's or team's result of one round as carried in a round-summary feed entry.</summary>
@@ -84,4 +88,15 @@ public class PlrTeamSumFeedModel
     public float bs;
     public float py;
     public float bg;
+
+    [JsonIgnore] public int bidNum { get => bn; set => bn = value; }
+    [JsonIgnore] public bool isBlind { get => ib; set => ib = value; }
+    [JsonIgnore] public bool reachedTarget { get => rt; set => rt = value; }
+    [JsonIgnore] public int handsNum { get => hn; set => hn = value; }
+    [JsonIgnore] public int objKotStatus { get => ks; set => ks = value; }
+    [JsonIgnore] public int scrapPoints { get => sp; set => sp = value; }
+    [JsonIgnore] public float basicPoints { get => bc; set => bc = value; }
+    [JsonIgnore] public float bonusPoints { get => bs; set => bs = value; }
+    [JsonIgnore] public float penaltyPoints { get => py; set => py = value; }
+    [JsonIgnore] public float bagsPenalty { get => bg; set => bg = value; }
 }
