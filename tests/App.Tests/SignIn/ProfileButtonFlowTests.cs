@@ -4,15 +4,43 @@ namespace CardTable.App.Tests.SignIn;
 
 /// <summary>The landing page's profile button through the sign-in dialog and the desktop account question.</summary>
 [Collection("Engine")]
-public sealed class ProfileButtonFlowTests : SignInTestBase
+public sealed class ProfileButtonFlowTests : SignInTestBase, IDisposable
 {
     public ProfileButtonFlowTests()
     {
-        LandingPage.ResetForTests();
-        GamePage.curInstance = null;
+        ResetShell();
+        Device.reachabilityOverride = true;
+        TQAppMain.appPrefsDownloadDelay = 8f;
+        AppPrefModel.staticHost = "http://127.0.0.1:9";
         ShellScenes.RegisterAll();
         TQAlertTemplates.RegisterAll();
         TQGoogleLoginBridge.plugin = new DesktopGoogleSignIn { chooser = AlertDesktopAccount.ChooserFor(DesktopGoogleSignIn.Provider) };
+    }
+
+    // the landing page leaves screens, timers and settings in statics that later tests must not meet
+    private static void ResetShell()
+    {
+        LandingPage.ResetForTests();
+        GamePage.curInstance = null;
+        SelectGameMain.curInstance = null;
+        PopupUserConsent.curInstance = null;
+        TQAppMain.mainAnimator = null;
+        GamePage.nextState = Game.State.None;
+        Game.curGame = null;
+        LThemeBuilder.ResetCache();
+        TQAudioEffects.ResetCache();
+        AlertRateUs.curInstance = null;
+        AlertThemeSelector.curInstance = null;
+        AlertDesktopAccount.curInstance = null;
+    }
+
+    public new void Dispose()
+    {
+        ResetShell();
+        Device.reachabilityOverride = null;
+        base.Dispose();
+        Resources.Clear();
+        TQAlertTemplates.RegisterAll();
     }
 
     [Fact]
