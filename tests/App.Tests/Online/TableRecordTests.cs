@@ -53,6 +53,27 @@ public sealed class TableRecordTests : OnlineTestBase
         Assert.Equal(1, TablesPvt.curPlayerPosition);
     }
 
+    [Fact]
+    public void TheNewListingNamesTheHostAlsoBeforeTheGameSeatsHim()
+    {
+        // the lobby's game: four computer seats, no local player yet
+        Dialogs.GameFixture.Start(GamesDatabase.GameType.DEHLA).localPlayer = null;
+        Game.gameMode = Game.GameMode.FirePlay;
+        try
+        {
+            var q = TablesPvt.CreateNewTable(GamesDatabase.GameType.DEHLA, out _);
+            Engine.Step(12);
+            Assert.Equal(TQFireMsgQueueStatus.SUCCESS, q!.status);
+            var bz = At("tables-new/g3/v1/" + TablesPvt.curTableID + "/bz")!;
+            Assert.Equal("Ann", bz["b1"]!["nf"]!.GetValue<string>());
+            Assert.Null(bz["b2"]);
+        }
+        finally
+        {
+            Dialogs.GameFixture.End();
+        }
+    }
+
     [Theory]
     [InlineData(null, "u1", "No Social ID", "TabPvt_CreateNwTab_NoSocialID")]
     [InlineData("s1", null, "No Firebase ID", "TabPvt_CreateNwTab_NoFireID")]

@@ -311,10 +311,19 @@ public static class TablesPub
             TablesPvt.curPlayerPosition = 1;
         }
 
+        /// <summary>The listing of a new table. The creator sits at seat A even before the game seats him, so
+        /// bench b1 keeps the creator's name when the game's players do not name it yet.</summary>
         public JsonObject fireTabPubCreateDic(string key)
         {
             setupRoomCreateDefaults(key);
-            return fireTabPubDic();
+            string hostName = bz.player1.nf ?? "";
+            var map = fireTabPubDic();
+            if (string.IsNullOrEmpty(bz.player1.nf))
+            {
+                bz.player1.nf = hostName;
+                map[DbKey.benchMain]![DbKey.bench1] = bz.player1.fireDic();
+            }
+            return map;
         }
 
         /// <summary>A listing read from the database; none for a missing object or key, or one that does not parse.</summary>
