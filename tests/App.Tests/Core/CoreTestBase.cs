@@ -41,6 +41,8 @@ public abstract class CoreTestBase : IDisposable
         TQLoginPopUp.ResetForTests();
         TQAnalytics.isFBActive = false;
         TQAnalytics.exceptionsCount = 0;
+        TQAds.ResetForTests();
+        DeviceDataModel.ResetCache();
     }
 
     /// <summary>Simulates a restart: the preference file is read again and every cache is forgotten.</summary>

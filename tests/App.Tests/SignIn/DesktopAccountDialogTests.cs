@@ -51,6 +51,7 @@ public sealed class DesktopAccountDialogTests : SignInTestBase
     {
         LandingPage.curInstance = null;
         GamePage.curInstance = null;
+        AdsPageZp.curInstance = null;
         TQGoogleLoginBridge.plugin = new CardTable.Platform.Auth.DesktopGoogleSignIn { chooser = AlertDesktopAccount.ChooserFor("google") };
         TQGoogleLoginBridge.InitWithClientID("web", null);
         bool? ok = null;
