@@ -49,10 +49,7 @@ public sealed class DesktopAccountDialogTests : SignInTestBase
     [Fact]
     public void AGoogleSignInWithoutAScreenTakesTheSuggestedName()
     {
-        LandingPage.curInstance = null;
-        GamePage.curInstance = null;
-        AdsPageZp.curInstance = null;
-        TQGoogleLoginBridge.plugin = new CardTable.Platform.Auth.DesktopGoogleSignIn { chooser = AlertDesktopAccount.ChooserFor("google") };
+        TQGoogleLoginBridge.plugin = new CardTable.Platform.Auth.DesktopGoogleSignIn { chooser = AlertDesktopAccount.ChooserFor("google", () => null) };
         TQGoogleLoginBridge.InitWithClientID("web", null);
         bool? ok = null;
         TQGoogleLoginBridge.LoginUser(r => ok = r, false, false, false, null);

@@ -18,17 +18,23 @@ public sealed class AlertDesktopAccount : TQAlertBase
     private Action<string?>? answer;
 
     /// <summary>The chooser a desktop provider uses: this dialog on the active screen, else the suggested name.</summary>
-    public static IAccountChooser ChooserFor(string provider) => new DialogChooser(provider);
+    public static IAccountChooser ChooserFor(string provider, Func<Component?>? screen = null) =>
+        new DialogChooser(provider, screen ?? (() => AlertToast.curActiveScr));
 
     private sealed class DialogChooser : IAccountChooser
     {
         private readonly string provider;
+        private readonly Func<Component?> screen;
 
-        public DialogChooser(string provider) => this.provider = provider;
+        public DialogChooser(string provider, Func<Component?> screen)
+        {
+            this.provider = provider;
+            this.screen = screen;
+        }
 
         public void Choose(string suggestedName, Action<string?> done)
         {
-            if (Show(AlertToast.curActiveScr, provider, suggestedName, done) == null) MainThread.Post(() => done(suggestedName));
+            if (Show(screen(), provider, suggestedName, done) == null) MainThread.Post(() => done(suggestedName));
         }
     }
 
