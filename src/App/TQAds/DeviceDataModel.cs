@@ -557,76 +557,29 @@ public static class DeviceDataModel
             buildVector = StrToByteArray(defaultVectorDigits);
         }
 
-        private readonly byte[] key;
-        private readonly byte[] vector;
-        private readonly UTF8Encoding encoder = new(false, true);
+        private readonly DigitCipher cipher;
 
         public PellumEncryptoAES()
         {
-            key = buildKey;
-            vector = buildVector;
+            cipher = new DigitCipher(buildKey, buildVector);
         }
 
-        public byte[] Encrypt(string text)
-        {
-            using var aes = Aes.Create();
-            aes.Key = key;
-            return aes.EncryptCbc(encoder.GetBytes(text), vector, PaddingMode.PKCS7);
-        }
+        public byte[] Encrypt(string text) => cipher.Encrypt(text);
 
-        public string Decrypt(byte[] bytes)
-        {
-            using var aes = Aes.Create();
-            aes.Key = key;
-            return encoder.GetString(aes.DecryptCbc(bytes, vector, PaddingMode.PKCS7));
-        }
+        public string Decrypt(byte[] bytes) => cipher.Decrypt(bytes);
 
-        public string EncryptToString(string text) => ByteArrToString(Encrypt(text));
+        public string EncryptToString(string text) => cipher.EncryptToDigits(text);
 
-        public string DecryptString(string text) => Decrypt(StrToByteArray(text));
+        public string DecryptString(string text) => cipher.DecryptDigits(text);
 
         /// <summary>Three decimal digits per byte, zero-padded, no separators.</summary>
-        public static string ByteArrToString(byte[] bytes)
-        {
-            var sb = new StringBuilder(bytes.Length * 3);
-            foreach (byte b in bytes) sb.Append(b.ToString("D3", CultureInfo.InvariantCulture));
-            return sb.ToString();
-        }
+        public static string ByteArrToString(byte[] bytes) => DigitCipher.ToDigits(bytes);
 
-        public static byte[] StrToByteArray(string? text)
-        {
-            if (string.IsNullOrEmpty(text)) throw new FormatException("Invalid string value in StrToByteArray");
-            if (text.Length % 3 != 0) throw new FormatException("StrToByteArray: length is not a multiple of 3");
-            var bytes = new byte[text.Length / 3];
-            for (int i = 0; i < bytes.Length; i++)
-            {
-                int v = 0;
-                for (int k = 0; k < 3; k++)
-                {
-                    char c = text[i * 3 + k];
-                    if (c < '0' || c > '9') throw new FormatException("StrToByteArray: not a digit");
-                    v = v * 10 + (c - '0');
-                }
-                if (v > 255) throw new FormatException("StrToByteArray: group above 255");
-                bytes[i] = (byte)v;
-            }
-            return bytes;
-        }
+        public static byte[] StrToByteArray(string? text) => DigitCipher.FromDigits(text);
 
-        public static byte[] GenerateEncryptionKey()
-        {
-            using var aes = Aes.Create();
-            aes.KeySize = 256;
-            aes.GenerateKey();
-            return aes.Key;
-        }
+        public static byte[] GenerateEncryptionKey() => DigitCipher.GenerateKey();
 
-        public static byte[] GenerateEncryptionVector()
-        {
-            using var aes = Aes.Create();
-            aes.GenerateIV();
-            return aes.IV;
-        }
+        public static byte[] GenerateEncryptionVector() => DigitCipher.GenerateVector();
     }
 
     public static class PellumEncryptoSHA

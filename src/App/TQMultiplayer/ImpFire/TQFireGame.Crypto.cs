@@ -27,95 +27,34 @@ public static partial class TQFireGame
     {
         public readonly byte[] Key;
         public readonly byte[] Vector;
-        public readonly ICryptoTransform EncryptorTransform;
-        public readonly ICryptoTransform DecryptorTransform;
-        public readonly UTF8Encoding UTFEncoder = new(false, true);
+        private readonly DigitCipher cipher;
 
         public RivoFireEncryptoAES()
         {
             Key = FeedCipherSettings.Key;
             Vector = FeedCipherSettings.Vector;
-            using var aes = Aes.Create();
-            aes.Mode = CipherMode.CBC;
-            aes.Padding = PaddingMode.PKCS7;
-            EncryptorTransform = aes.CreateEncryptor(Key, Vector);
-            DecryptorTransform = aes.CreateDecryptor(Key, Vector);
+            cipher = new DigitCipher(Key, Vector);
         }
 
-        public static byte[] GenerateEncryptionKey()
-        {
-            using var aes = Aes.Create();
-            aes.KeySize = 256;
-            aes.GenerateKey();
-            return aes.Key;
-        }
+        public static byte[] GenerateEncryptionKey() => DigitCipher.GenerateKey();
 
-        public static byte[] GenerateEncryptionVector()
-        {
-            using var aes = Aes.Create();
-            aes.GenerateIV();
-            return aes.IV;
-        }
+        public static byte[] GenerateEncryptionVector() => DigitCipher.GenerateVector();
 
-        public string EncryptToString(string text) => ByteArrToString(Encrypt(text));
+        public string EncryptToString(string text) => cipher.EncryptToDigits(text);
 
-        public string DecryptString(string text) => Decrypt(StrToByteArray(text));
+        public string DecryptString(string text) => cipher.DecryptDigits(text);
 
         /// <summary>The text's UTF-8 bytes, encrypted and padded to whole 16-byte blocks.</summary>
-        public byte[] Encrypt(string text)
-        {
-            var bytes = UTFEncoder.GetBytes(text ?? "");
-            return EncryptorTransform.TransformFinalBlock(bytes, 0, bytes.Length);
-        }
+        public byte[] Encrypt(string text) => cipher.Encrypt(text);
 
         /// <summary>Decrypts, strips the padding and decodes UTF-8; bad padding or bad UTF-8 throws.</summary>
-        public string Decrypt(byte[] encrypted)
-        {
-            ArgumentNullException.ThrowIfNull(encrypted);
-            var plain = DecryptorTransform.TransformFinalBlock(encrypted, 0, encrypted.Length);
-            try
-            {
-                return UTFEncoder.GetString(plain);
-            }
-            catch (DecoderFallbackException e)
-            {
-                throw new CryptographicException("Decrypted body is not UTF-8 text.", e);
-            }
-        }
+        public string Decrypt(byte[] encrypted) => cipher.Decrypt(encrypted);
 
         /// <summary>Every byte as exactly three decimal digits, concatenated.</summary>
-        public string ByteArrToString(byte[] bytes)
-        {
-            var sb = new StringBuilder(bytes.Length * 3);
-            foreach (byte b in bytes)
-            {
-                sb.Append((char)('0' + b / 100));
-                sb.Append((char)('0' + b / 10 % 10));
-                sb.Append((char)('0' + b % 10));
-            }
-            return sb.ToString();
-        }
+        public string ByteArrToString(byte[] bytes) => DigitCipher.ToDigits(bytes);
 
         /// <summary>Reads consecutive groups of three decimal digits, one byte per group.</summary>
-        public byte[] StrToByteArray(string text)
-        {
-            if (string.IsNullOrEmpty(text)) throw new FormatException("Invalid string value in StrToByteArray");
-            if (text.Length % 3 != 0) throw new FormatException("Invalid string length in StrToByteArray");
-            var bytes = new byte[text.Length / 3];
-            for (int i = 0; i < bytes.Length; i++)
-            {
-                int value = 0;
-                for (int j = 0; j < 3; j++)
-                {
-                    char c = text[i * 3 + j];
-                    if (c < '0' || c > '9') throw new FormatException("Invalid digit in StrToByteArray");
-                    value = value * 10 + (c - '0');
-                }
-                if (value > 255) throw new FormatException("Invalid byte value in StrToByteArray");
-                bytes[i] = (byte)value;
-            }
-            return bytes;
-        }
+        public byte[] StrToByteArray(string text) => DigitCipher.FromDigits(text);
     }
 
     /// <summary>Hash functions of the protocol.</summary>
