@@ -99,4 +99,25 @@ public sealed class ThemedPanelSlicingTests : ShellTestBase
         var dialog = OpenConsentIn(0);
         Assert.All(BodyTexts(dialog), t => Assert.Equal(DialogKit.TextColor, t.color));
     }
+
+    [Fact]
+    public void The_theme_selector_draws_its_set_buttons_in_the_theme_untinted_and_its_names_readable()
+    {
+        PlayerPrefs.SetInt(LThemeBuilder.keyBGColors, 6);
+        LThemeBuilder.ReloadThemeFromPrefs();
+        var page = OpenLanding();
+        var dialog = AlertThemeSelector.Show(page, AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS)!;
+        Engine.Step(3);
+        var cells = dialog.Cells().ToList();
+        Assert.NotEmpty(cells);
+        Assert.All(cells, c =>
+        {
+            var img = c.btnBuyOrSet!.image!;
+            Assert.Equal(LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.btn1_bg), img.sprite);
+            Assert.Equal(Color.white, img.color);
+            Assert.Equal(ImageType.Sliced, img.type);
+            Assert.NotEqual(DialogKit.TextColor, c.thName!.color);
+        });
+        Assert.Empty(StretchedBorderedImages());
+    }
 }

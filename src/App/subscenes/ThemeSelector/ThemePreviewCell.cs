@@ -49,7 +49,8 @@ public class ThemePreviewCell : Behaviour
 
     public void ApplyTheme()
     {
-        if (btnBuyOrSet?.image != null) LThemeBuilder.ApplyBtnTheme(btnBuyOrSet.image);
+        // the themed sprite is drawn untinted: the template's stand-in colour would darken it
+        if (btnBuyOrSet?.image != null) DialogKit.ApplyBtnTheme(btnBuyOrSet.image, LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.btn1_bg));
     }
 
     public void ChangeCardsVisibility(bool show)
