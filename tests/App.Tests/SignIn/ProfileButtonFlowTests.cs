@@ -52,6 +52,7 @@ public sealed class ProfileButtonFlowTests : SignInTestBase, IDisposable
         var page = LandingPage.curInstance!;
         Assert.True(Engine.StepUntil(() => LandingPage.isAcceptingClicks, 60));
 
+        Assert.Same(page, TQPlayerAuth.ActiveScreen);
         page.actProfile();
         var popup = TQLoginPopUp.curInstance;
         Assert.NotNull(popup);

@@ -20,6 +20,17 @@ public static partial class TQPlayerAuth
     {
     }
 
+    /// <summary>The landing page when it exists and is active, else the table page likewise, else none.</summary>
+    public static Component? ActiveScreen
+    {
+        get
+        {
+            if (LandingPage.curInstance is { } landing && Component.IsAlive(landing) && landing.gameObject.activeInHierarchy) return landing;
+            if (GamePage.curInstance is { } table && Component.IsAlive(table) && table.gameObject.activeInHierarchy) return table;
+            return null;
+        }
+    }
+
     /// <summary>Would start the games-service transport; this platform has no games service.</summary>
     public static void Authenticate(object? sender) => LAuthPlayGames.InitLogin(sender);
 
