@@ -120,4 +120,18 @@ public sealed class ThemedPanelSlicingTests : ShellTestBase
         });
         Assert.Empty(StretchedBorderedImages());
     }
+
+    [Fact]
+    public void A_new_base_theme_re_themes_the_landing_pages_coins_button_with_the_others()
+    {
+        var page = OpenLanding();
+        var coins = page.textCoins!.transform.parent!.gameObject.GetComponent<Image>()!;
+        var profile = page.btnProfile!.image!;
+        LThemeBuilder.tempBaseTheme = 6;
+        LandingPage.ThemeChangedBase(this);
+        Engine.Step();
+        Assert.Equal(LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.landing_header_btn_bg), profile.sprite);
+        Assert.Same(profile.sprite, coins.sprite);
+        Assert.Equal(LThemeBuilder.ThIconLandingTxtColour, page.textCoins.color);
+    }
 }

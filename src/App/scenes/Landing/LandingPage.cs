@@ -310,6 +310,9 @@ public partial class LandingPage : Behaviour
             LThemeBuilder.LoadStreamingAssetJPG(sender, imageBG, LThemeBuilder.ThemeResourceContainer.landing_screen, LThemeBuilder.ThemeStreamingImg.landing_bg);
             ThemeButton(btnSinglePlayer?.image, LThemeBuilder.ThemeImgName.btn_single_player, null);
             ThemeButton(btnMultiPlayer?.image, LThemeBuilder.ThemeImgName.btn_multi_player, null);
+            // the coins button is the parent of its count text; without this it kept the first theme's look
+            ThemeButton(textCoins?.transform.parent?.gameObject.GetComponent<Image>(), LThemeBuilder.ThemeImgName.landing_header_btn_bg, LThemeBuilder.ThemeImgName.icon_coins);
+            if (textCoins != null) textCoins.color = LThemeBuilder.ThIconLandingTxtColour;
             ThemeButton(btnProfile?.image, LThemeBuilder.ThemeImgName.landing_header_btn_bg, LThemeBuilder.ThemeImgName.icon_profile);
             ThemeButton(btnFriends?.image, LThemeBuilder.ThemeImgName.landing_header_btn_bg, LThemeBuilder.ThemeImgName.icon_friends);
             ThemeButton(btnThemeStore?.image, LThemeBuilder.ThemeImgName.landing_header_btn_bg, LThemeBuilder.ThemeImgName.icon_lock);
