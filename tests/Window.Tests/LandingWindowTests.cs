@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 
 namespace CardTable.Window.Tests;
@@ -11,33 +9,6 @@ public sealed class LandingWindowTests
     private readonly WindowFixture window;
 
     public LandingWindowTests(WindowFixture window) => this.window = window;
-
-    private static void Drive(string actions)
-    {
-        var psi = new ProcessStartInfo("sh", new[] { "-c",
-            $"xdotool search --sync --onlyvisible --name '^{WindowFixture.Title}$' {actions}" })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
-        int frames = 0;
-        while (!p.HasExited && frames++ < 1800) Engine.Step();
-        if (!p.HasExited)
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool did not finish: " + actions);
-        }
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        Engine.Step(4);
-    }
-
-    private static string ClickAt(GameObject target, Vector2 screen)
-    {
-        var px = CanvasScaler.CanvasToScreen(UiTest.CenterOf(target), screen);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"mousemove --window %1 {(int)px.X} {(int)px.Y} sleep 0.1 mousedown 1 sleep 0.05 mouseup 1 sleep 0.1");
-    }
 
     [XdotoolWindowFact]
     public void A_real_click_on_single_player_and_then_on_a_game_shows_the_table()
@@ -59,10 +30,10 @@ public sealed class LandingWindowTests
             var landing = LandingPage.curInstance!;
             var screen = backend.ScreenSize;
 
-            Drive(ClickAt(UiTest.Find("btnSinglePlayer"), screen));
+            Pointer.Drive(Pointer.ClickAt(UiTest.Find("btnSinglePlayer"), screen));
             Assert.True(TQAlertBase.IsOpen(SelectGameMain.curInstance), "the chooser did not open");
 
-            Drive(ClickAt(UiTest.Find("Game8"), screen));
+            Pointer.Drive(Pointer.ClickAt(UiTest.Find("Game8"), screen));
             Assert.True(Engine.StepUntil(() => Game.curGame != null, 120), "no game started");
             Assert.Equal(GamesDatabase.GameType.CALL_BREAK, TQCardsSetup.gameTypePlay);
             Assert.False(landing.gameObject.activeInHierarchy);

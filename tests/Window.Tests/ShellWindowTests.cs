@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using CardTable.Platform.RaylibBackend;
 
@@ -22,29 +20,6 @@ public sealed class ShellWindowTests
         Directory.CreateDirectory(dir);
         window.backend!.SaveScreenshot(Path.Combine(dir, name + ".png"));
         Engine.Step();
-    }
-
-    private static void ClickWithPointer(GameObject target, Vector2 screen)
-    {
-        var px = CanvasScaler.CanvasToScreen(UiTest.CenterOf(target), screen);
-        string actions = string.Create(CultureInfo.InvariantCulture,
-            $"mousemove --window %1 {(int)px.X} {(int)px.Y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1 sleep 0.1");
-        var psi = new ProcessStartInfo("sh", new[] { "-c",
-            $"xdotool search --sync --onlyvisible --name '^{WindowFixture.Title}$' {actions}" })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
-        int frames = 0;
-        while (!p.HasExited && frames++ < 1800) Engine.Step();
-        if (!p.HasExited)
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool did not finish: " + actions);
-        }
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        Engine.Step(4);
     }
 
     /// <summary>The mean colour of a square patch around a window point.</summary>
@@ -110,10 +85,10 @@ public sealed class ShellWindowTests
         Engine.Step(3);
         SaveShot("theme-selector-cards-back");
         var cell = selector.Cells().First(c => c.thType == newBack);
-        ClickWithPointer(cell.btnBuyOrSet!.gameObject, screen);
+        Pointer.Drive(Pointer.ClickAt(cell.btnBuyOrSet!.gameObject, screen));
         Assert.Equal(newBack, LThemeBuilder.tempDeckBack);
 
-        ClickWithPointer(selector.content1!.imgClose!.gameObject, screen);
+        Pointer.Drive(Pointer.ClickAt(selector.content1!.imgClose!.gameObject, screen));
         Assert.Null(AlertThemeSelector.curInstance);
         Assert.Equal(newBack, PlayerPrefs.GetInt(LThemeBuilder.keyCardsBack, -1));
         Engine.Step(2);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 
 namespace CardTable.Window.Tests;
@@ -11,32 +9,6 @@ public sealed class TableWindowTests
     private readonly WindowFixture window;
 
     public TableWindowTests(WindowFixture window) => this.window = window;
-
-    private static void Drive(string actions)
-    {
-        var psi = new ProcessStartInfo("sh", new[] { "-c",
-            $"xdotool search --sync --onlyvisible --name '^{WindowFixture.Title}$' {actions}" })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
-        int frames = 0;
-        while (!p.HasExited && frames++ < 1800) Engine.Step();
-        if (!p.HasExited)
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool did not finish: " + actions);
-        }
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        Engine.Step(4);
-    }
-
-    private static string MoveTo(Vector2 canvas, Vector2 screen)
-    {
-        var px = CanvasScaler.CanvasToScreen(canvas, screen);
-        return string.Create(CultureInfo.InvariantCulture, $"mousemove --window %1 {(int)px.X} {(int)px.Y} sleep 0.05");
-    }
 
     [XdotoolWindowFact]
     public void The_local_player_plays_a_card_by_dragging_it_forward()
@@ -62,10 +34,10 @@ public sealed class TableWindowTests
         var screen = backend.ScreenSize;
         // the visible strip of a card in the fan is its left part; the lower part is off screen
         var grab = new Vector2(card.localPosition.X - 40 + 600, card.localPosition.Y + 60 + 400);
-        var path = MoveTo(grab, screen) + " mousedown 1 sleep 0.05";
-        for (int i = 1; i <= 8; i++) path += " " + MoveTo(grab + new Vector2(0, 25 * i), screen);
+        var path = Pointer.MoveTo(grab, screen, 0.05) + " mousedown 1 sleep 0.05";
+        for (int i = 1; i <= 8; i++) path += " " + Pointer.MoveTo(grab + new Vector2(0, 25 * i), screen, 0.05);
         path += " mouseup 1 sleep 0.1";
-        Drive(path);
+        Pointer.Drive(path);
 
         Assert.True(Engine.StepUntil(() => Trick.curTrick!.playedCards.Contains(card) && page.curState != Game.State.MakingMoveAnimation, 600),
             "the dragged card was not played; state " + page.curState);

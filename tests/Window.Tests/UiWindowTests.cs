@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 
 namespace CardTable.Window.Tests;
@@ -12,35 +10,6 @@ public sealed class UiWindowTests
 
     public UiWindowTests(WindowFixture window) => this.window = window;
 
-    /// <summary>Runs xdotool on the test window while the frame loop keeps running, then a few frames more.</summary>
-    private static void Drive(string actions)
-    {
-        var psi = new ProcessStartInfo("sh", new[] { "-c",
-            $"xdotool search --sync --onlyvisible --name '^{WindowFixture.Title}$' {actions}" })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
-        // the window must keep drawing and reading input while xdotool acts: step frames until it is done
-        int frames = 0;
-        while (!p.HasExited && frames++ < 900) Engine.Step();
-        if (!p.HasExited)
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool did not finish: " + actions);
-        }
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        Engine.Step(6);
-    }
-
-    /// <summary>The xdotool move to a canvas point, in window coordinates.</summary>
-    private static string MoveTo(Vector2 canvas, Vector2 screen)
-    {
-        var px = CanvasScaler.CanvasToScreen(canvas, screen);
-        return string.Create(CultureInfo.InvariantCulture, $"mousemove --window %1 {(int)px.X} {(int)px.Y} sleep 0.1");
-    }
-
     private static void AssertPixel(CardTable.Platform.RaylibBackend.ScreenCapture shot, Vector2 screen, Vector2 canvas,
         byte r, byte g, byte b, string what)
     {
@@ -50,7 +19,6 @@ public sealed class UiWindowTests
             $"{what}: expected ({r},{g},{b}), got ({c.r},{c.g},{c.b})");
     }
 
-    private const string Click = "mousedown 1 sleep 0.05 mouseup 1 sleep 0.1";
 
     [XdotoolWindowFact]
     public void A_dialog_panel_answers_real_clicks_typing_and_the_mouse_wheel()
@@ -74,10 +42,10 @@ public sealed class UiWindowTests
         Assert.Equal(1f, list.verticalNormalizedPosition, 3);
 
         var screen = backend.ScreenSize;
-        Drive(MoveTo(UiTest.CenterOf(ok.gameObject), screen) + " " + Click);
+        Pointer.Drive(Pointer.MoveTo(UiTest.CenterOf(ok.gameObject), screen) + " " + Pointer.Click, maxFrames: 900, framesAfter: 6);
         Assert.Equal(1, okClicks);
 
-        Drive(MoveTo(UiTest.CenterOf(sound.gameObject), screen) + " " + Click);
+        Pointer.Drive(Pointer.MoveTo(UiTest.CenterOf(sound.gameObject), screen) + " " + Pointer.Click, maxFrames: 900, framesAfter: 6);
         Assert.True(sound.isOn);
 
         // what the window shows: the panel, the button in its own colour and the toggle's check mark
@@ -87,18 +55,18 @@ public sealed class UiWindowTests
         AssertPixel(shot, screen, new Vector2(345, 180), 26, 128, 26, "check mark");
 
         // wheel down over the list: its content moves up, towards the last rows
-        Drive(MoveTo(UiTest.CenterOf(list.gameObject), screen) + " click 5 sleep 0.1 click 5 sleep 0.1");
+        Pointer.Drive(Pointer.MoveTo(UiTest.CenterOf(list.gameObject), screen) + " click 5 sleep 0.1 click 5 sleep 0.1", maxFrames: 900, framesAfter: 6);
         Assert.True(list.verticalNormalizedPosition < 1f, $"list did not scroll: {list.verticalNormalizedPosition}");
         Assert.Equal(1, okClicks);
 
         // typed keys reach the focused field, up to its limit; Return ends the edit
         var ends = new List<string>();
         field.onEndEdit.AddListener(ends.Add);
-        Drive(MoveTo(UiTest.CenterOf(field.gameObject), screen) + " " + Click);
+        Pointer.Drive(Pointer.MoveTo(UiTest.CenterOf(field.gameObject), screen) + " " + Pointer.Click, maxFrames: 900, framesAfter: 6);
         // xdotool's type takes every word after it as text, so it goes last
-        Drive("type --delay 80 'Hakem 12'");
+        Pointer.Drive("type --delay 80 'Hakem 12'", maxFrames: 900, framesAfter: 6);
         Assert.True(field.isFocused);
-        Drive("keydown Return sleep 0.05 keyup Return sleep 0.1");
+        Pointer.Drive("keydown Return sleep 0.05 keyup Return sleep 0.1", maxFrames: 900, framesAfter: 6);
         Assert.Equal("Hakem ", field.text);
         Assert.Equal(new[] { "Hakem " }, ends);
         Assert.False(field.isFocused);
