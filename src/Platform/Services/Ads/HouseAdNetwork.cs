@@ -163,7 +163,7 @@ public sealed class HouseAdNetwork : IInterstitialNetwork, IRewardedNetwork, IBa
             var title = UiBuild.Text("Title", body.transform, new Vector2(0, 80), new Vector2(680, 80), "Card Table", 44);
             title.raycastTarget = false;
             UiBuild.Text("Line", body.transform, new Vector2(0, -10), new Vector2(680, 60),
-                "Thanks for playing! (" + network.name + " " + unitId + ")", 22).raycastTarget = false;
+                "Thanks for playing!", 22).raycastTarget = false;
             var clickArea = body.gameObject.AddComponent<Button>();
             clickArea.onClick.AddListener(() => MainThread.Post(() => OnAdClicked?.Invoke()));
             var close = UiBuild.Button("Close", root.transform, new Vector2(CanvasScaler.referenceSize.X / 2 - 60, CanvasScaler.referenceSize.Y / 2 - 50),
