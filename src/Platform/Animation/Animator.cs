@@ -196,7 +196,7 @@ public sealed class Animator : Behaviour
     public const int RecordLimit = 1000;
 
     /// <summary>Every trigger fired on any animator, as (object name, trigger), oldest first.</summary>
-    public static readonly List<(string objectName, string trigger)> triggerLog = new();
+    public static readonly List<(string objectName, string trigger)> triggerLog = new(RecordLimit);
 
     [NotCopied] public readonly List<string> firedTriggers = new();
     public float speed = 1f;
@@ -222,6 +222,8 @@ public sealed class Animator : Behaviour
 
     public void SetTrigger(string trigger)
     {
+        // the record takes its full size at the first trigger, so later triggers make no garbage
+        if (firedTriggers.Capacity < RecordLimit) firedTriggers.Capacity = RecordLimit;
         if (firedTriggers.Count >= RecordLimit) firedTriggers.RemoveAt(0);
         firedTriggers.Add(trigger);
         if (triggerLog.Count >= RecordLimit) triggerLog.RemoveAt(0);

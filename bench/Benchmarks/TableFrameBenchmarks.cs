@@ -1,0 +1,67 @@
+using BenchmarkDotNet.Attributes;
+using CardTable.Platform;
+
+namespace CardTable.Benchmarks;
+
+/// <summary>
+/// One steady frame of the game table: an offline game set up headless and stepped until the state
+/// machine waits on the local player's card, with nothing moving; each operation is one engine tick.
+/// </summary>
+[MemoryDiagnoser]
+public class TableFrameBenchmarks
+{
+    [Params(GamesDatabase.GameType.DEHLA, GamesDatabase.GameType.CALL_BREAK)]
+    public GamesDatabase.GameType game = GamesDatabase.GameType.DEHLA;
+
+    private GamePage page = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var backend = new HeadlessBackend();
+        backend.renderer.record = false;
+        Engine.Initialize(backend);
+        PlayerPrefs.UseMemory();
+        Resources.Clear();
+        CardsCreator.Reset();
+        Game.curGame = null;
+        Game.gameMode = Game.GameMode.LOCAL;
+        GamePage.nextState = Game.State.None;
+        TQDebugSetup.autoPlayGame = false;
+        RandomRange.Seed(5);
+        TQCardsSetup.gameTypePlay = game;
+        Game.SetupVexaSystem();
+        page = GamePage.CreateTableScreen();
+        Engine.Step(2);
+        TQAppMain.ShowGameScreen();
+        Reach(() => page.curState is Game.State.WaitingLocalMove or Game.State.MakeLocalBid && GamePage.nextState == page.curState);
+        if (page.curState == Game.State.MakeLocalBid)
+        {
+            // the local bid is made as the bid dialog would make it
+            Engine.Step(2);
+            Game.curGame!.localPlayer!.bidCurRound!.bidNum = 3;
+            GamePage.nextState = Game.State.MakingBidAnimation;
+            AlertBid.DismissMe();
+            Reach(() => page.curState == Game.State.WaitingLocalMove && GamePage.nextState == Game.State.WaitingLocalMove);
+        }
+        Engine.Step(300);
+    }
+
+    private void Reach(Func<bool> condition)
+    {
+        if (!Engine.StepUntil(condition, 40000)) throw new InvalidOperationException("the table never waited on the local player; state " + page.curState);
+    }
+
+    [Benchmark]
+    public Game.State SteadyTableFrame()
+    {
+        Engine.Tick(1f / 60f);
+        return page.curState;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (page.curState != Game.State.WaitingLocalMove) throw new InvalidOperationException("the table left the local turn during the run; state " + page.curState);
+    }
+}
