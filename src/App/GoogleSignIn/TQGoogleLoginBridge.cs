@@ -201,10 +201,11 @@ public sealed class TQGoogleLoginBridge : Behaviour
         return true;
     }
 
+    // without the bridge object the player is simply signed out: a debug line, not an error
     private static bool HaveObject(string error)
     {
         if (instance != null && !instance.IsDestroyed) return true;
-        PlatformLog.Error(error);
+        TQLog.Debug(error);
         return false;
     }
 

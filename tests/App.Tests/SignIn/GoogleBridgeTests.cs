@@ -118,11 +118,14 @@ public sealed class GoogleBridgeTests : SignInTestBase
     [Fact]
     public void WithoutTheBridgeObjectTheGettersAnswerNothing()
     {
+        TQDebugSetup.mainLog = true;
+        TQDebugSetup.errorLog = true;
         plugin.accountId = "g1";
         Assert.Null(TQGoogleLoginBridge.GSIUserID());
         Assert.False(TQGoogleLoginBridge.IsLoggedIn());
         Assert.Null(LFireUtils.googlePicUrl);
-        Assert.Contains("GogoleLogin: UserID: NotInitialized", Lines(PlatformLog.Level.Error));
+        Assert.Contains("GogoleLogin: UserID: NotInitialized", Lines(PlatformLog.Level.Info));
+        Assert.DoesNotContain(Lines(PlatformLog.Level.Error), l => l.Contains("NotInitialized", StringComparison.Ordinal));
 
         TQGoogleLoginBridge.InitWithClientID("web-id", null);
         Assert.True(TQGoogleLoginBridge.IsLoggedIn());
