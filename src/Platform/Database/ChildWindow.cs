@@ -8,13 +8,13 @@ namespace CardTable.Platform.Database;
 /// </summary>
 public sealed class ChildWindow
 {
-    private readonly QuerySpec spec;
+    private readonly QuerySpec window;
     private readonly ChildEventKind kind;
     private Dictionary<string, JsonNode>? current;
 
-    public ChildWindow(QuerySpec spec, ChildEventKind kind)
+    public ChildWindow(QuerySpec window, ChildEventKind kind)
     {
-        this.spec = spec;
+        this.window = window;
         this.kind = kind;
     }
 
@@ -34,10 +34,10 @@ public sealed class ChildWindow
     /// </summary>
     public List<ChildEventArgs> Apply(JsonNode? location, IReadOnlyCollection<string>? changedChildren)
     {
-        if (changedChildren != null && current != null && !spec.HasStart && !spec.HasEnd
-            && spec.LimitFirst == null && spec.LimitLast == null)
+        if (changedChildren != null && current != null && !window.HasStart && !window.HasEnd
+            && window.LimitFirst == null && window.LimitLast == null)
             return ApplyChildren(location as JsonObject, changedChildren);
-        var selected = spec.Select(location);
+        var selected = window.Select(location);
         var next = new Dictionary<string, JsonNode>(selected.Count);
         var events = new List<ChildEventArgs>();
         var old = current ?? new Dictionary<string, JsonNode>();
@@ -68,7 +68,7 @@ public sealed class ChildWindow
                 present[k] = v.DeepClone();
         }
         // the changed children in query order, then the ones that are gone
-        foreach (var (k, v) in spec.Select(present))
+        foreach (var (k, v) in window.Select(present))
         {
             bool had = current!.TryGetValue(k, out var before);
             if (had && JsonNode.DeepEquals(before, v)) continue;

@@ -83,37 +83,37 @@ public sealed record QuerySpec
     /// <summary>Reads REST query parameters back; unknown parameters are ignored. Throws <see cref="FormatException"/>.</summary>
     public static QuerySpec FromParameters(Func<string, string?> get)
     {
-        var spec = new QuerySpec();
+        var query = new QuerySpec();
         var orderBy = get("orderBy");
         if (orderBy == null)
         {
             if (get("startAt") != null || get("endAt") != null || get("equalTo") != null
                 || get("limitToFirst") != null || get("limitToLast") != null)
                 throw new FormatException("orderBy must be defined when other query parameters are defined");
-            return spec;
+            return query;
         }
         string order = ParseJson(orderBy, "orderBy") is JsonValue ov && ov.GetValueKind() == JsonValueKind.String
             ? ov.GetValue<string>() : throw new FormatException("orderBy must be a string");
-        spec = order switch
+        query = order switch
         {
-            "$key" => spec with { Order = QueryOrder.Key },
-            "$value" => spec with { Order = QueryOrder.Value },
+            "$key" => query with { Order = QueryOrder.Key },
+            "$value" => query with { Order = QueryOrder.Value },
             "$priority" => throw new FormatException("orderBy \"$priority\" is not supported"),
             _ => JsonTree.PathError(order) is string e ? throw new FormatException(e)
-                : spec with { Order = QueryOrder.Child, ChildPath = JsonTree.Normalize(order) },
+                : query with { Order = QueryOrder.Child, ChildPath = JsonTree.Normalize(order) },
         };
         if (get("equalTo") is string eq)
         {
             var v = ParseJson(eq, "equalTo");
-            spec = spec with { HasStart = true, Start = v, HasEnd = true, End = v?.DeepClone() };
+            query = query with { HasStart = true, Start = v, HasEnd = true, End = v?.DeepClone() };
         }
-        if (get("startAt") is string s) spec = spec with { HasStart = true, Start = ParseJson(s, "startAt") };
-        if (get("endAt") is string en) spec = spec with { HasEnd = true, End = ParseJson(en, "endAt") };
-        if (get("limitToFirst") is string lf) spec = spec with { LimitFirst = ParseLimit(lf, "limitToFirst") };
-        if (get("limitToLast") is string ll) spec = spec with { LimitLast = ParseLimit(ll, "limitToLast") };
-        if (spec.LimitFirst != null && spec.LimitLast != null)
+        if (get("startAt") is string s) query = query with { HasStart = true, Start = ParseJson(s, "startAt") };
+        if (get("endAt") is string en) query = query with { HasEnd = true, End = ParseJson(en, "endAt") };
+        if (get("limitToFirst") is string lf) query = query with { LimitFirst = ParseLimit(lf, "limitToFirst") };
+        if (get("limitToLast") is string ll) query = query with { LimitLast = ParseLimit(ll, "limitToLast") };
+        if (query.LimitFirst != null && query.LimitLast != null)
             throw new FormatException("limitToFirst and limitToLast cannot both be defined");
-        return spec;
+        return query;
     }
 
     private static JsonNode? ParseJson(string text, string name)

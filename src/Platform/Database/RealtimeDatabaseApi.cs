@@ -101,28 +101,28 @@ public class DatabaseQuery
 {
     private readonly Dictionary<(ChildEventKind, EventHandler<ChildEventArgs>), Stack<IDisposable>> listeners = new();
 
-    internal DatabaseQuery(IRealtimeDatabase database, string path, QuerySpec spec)
+    internal DatabaseQuery(IRealtimeDatabase database, string path, QuerySpec query)
     {
         Database = database;
         Path = JsonTree.Normalize(path);
-        Spec = spec;
+        Selection = query;
     }
 
     public IRealtimeDatabase Database { get; }
     /// <summary>The location's path from the root, without leading or trailing '/'.</summary>
     public string Path { get; }
-    public QuerySpec Spec { get; }
+    public QuerySpec Selection { get; }
 
-    public DatabaseQuery OrderByKey() => With(Spec with { Order = QueryOrder.Key, ChildPath = "" });
-    public DatabaseQuery OrderByValue() => With(Spec with { Order = QueryOrder.Value, ChildPath = "" });
+    public DatabaseQuery OrderByKey() => With(Selection with { Order = QueryOrder.Key, ChildPath = "" });
+    public DatabaseQuery OrderByValue() => With(Selection with { Order = QueryOrder.Value, ChildPath = "" });
     public DatabaseQuery OrderByChild(string childPath) =>
-        With(Spec with { Order = QueryOrder.Child, ChildPath = JsonTree.Normalize(childPath) });
-    public DatabaseQuery LimitToFirst(int n) => With(Spec with { LimitFirst = Math.Max(1, n), LimitLast = null });
-    public DatabaseQuery LimitToLast(int n) => With(Spec with { LimitLast = Math.Max(1, n), LimitFirst = null });
-    public DatabaseQuery StartAt(JsonNode? value) => With(Spec with { HasStart = true, Start = value?.DeepClone() });
-    public DatabaseQuery EndAt(JsonNode? value) => With(Spec with { HasEnd = true, End = value?.DeepClone() });
+        With(Selection with { Order = QueryOrder.Child, ChildPath = JsonTree.Normalize(childPath) });
+    public DatabaseQuery LimitToFirst(int n) => With(Selection with { LimitFirst = Math.Max(1, n), LimitLast = null });
+    public DatabaseQuery LimitToLast(int n) => With(Selection with { LimitLast = Math.Max(1, n), LimitFirst = null });
+    public DatabaseQuery StartAt(JsonNode? value) => With(Selection with { HasStart = true, Start = value?.DeepClone() });
+    public DatabaseQuery EndAt(JsonNode? value) => With(Selection with { HasEnd = true, End = value?.DeepClone() });
     public DatabaseQuery EqualTo(JsonNode? value) =>
-        With(Spec with { HasStart = true, Start = value?.DeepClone(), HasEnd = true, End = value?.DeepClone() });
+        With(Selection with { HasStart = true, Start = value?.DeepClone(), HasEnd = true, End = value?.DeepClone() });
     public DatabaseQuery StartAt(string value) => StartAt(JsonValue.Create(value));
     public DatabaseQuery EndAt(string value) => EndAt(JsonValue.Create(value));
     public DatabaseQuery EqualTo(string value) => EqualTo(JsonValue.Create(value));
@@ -131,10 +131,10 @@ public class DatabaseQuery
     public DatabaseQuery EqualTo(double value) => EqualTo(JsonValue.Create(value));
     public DatabaseQuery EqualTo(bool value) => EqualTo(JsonValue.Create(value));
 
-    private DatabaseQuery With(QuerySpec spec) => new(Database, Path, spec);
+    private DatabaseQuery With(QuerySpec query) => new(Database, Path, query);
 
     /// <summary>One-time read; the completion gets the snapshot or an error text.</summary>
-    public void GetValue(Action<DataSnapshot?, string?> done) => Database.Read(Path, Spec, done);
+    public void GetValue(Action<DataSnapshot?, string?> done) => Database.Read(Path, Selection, done);
 
     public event EventHandler<ChildEventArgs> ChildAdded
     {
@@ -157,7 +157,7 @@ public class DatabaseQuery
     private void Add(ChildEventKind kind, EventHandler<ChildEventArgs>? handler)
     {
         if (handler == null) return;
-        var sub = Database.Listen(Path, Spec, kind, e => handler(this, e));
+        var sub = Database.Listen(Path, Selection, kind, e => handler(this, e));
         if (!listeners.TryGetValue((kind, handler), out var stack)) listeners[(kind, handler)] = stack = new Stack<IDisposable>();
         stack.Push(sub);
     }
