@@ -2,7 +2,7 @@ using S = CardTable.Game.State;
 
 namespace CardTable.App.Tests.Table;
 
-/// <summary>Where the seat widgets draw against the hands.</summary>
+/// <summary>Where the seat widgets draw against the hands, and the header box's text against its panel.</summary>
 [Collection("Engine")]
 public sealed class SeatLayoutTests
 {
@@ -23,6 +23,26 @@ public sealed class SeatLayoutTests
                 x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
             }
         return (x0, y0, x1, y1);
+    }
+
+    private static float Light(float r, float g, float b) => 0.299f * r + 0.587f * g + 0.114f * b;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void TheRoundHeaderTextStandsOutFromItsPanel(int theme)
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.DEHLA, 5, autoPlay: false);
+        PlayerPrefs.SetInt(LThemeBuilder.keyBGColors, theme);
+        LThemeBuilder.ReloadThemeFromPrefs();
+        GamePage.ThemeChangedBase(null);
+
+        var text = t.page.scoreText!.color;
+        var panel = CardFaceStyles.Theme(theme).panel;
+        float contrast = MathF.Abs(Light(text.r, text.g, text.b) - Light(panel.r, panel.g, panel.b) / 255f);
+        LThemeBuilder.ResetCache();
+        Assert.True(contrast > 0.35f, $"theme {theme}: contrast {contrast}");
     }
 
     [Fact]

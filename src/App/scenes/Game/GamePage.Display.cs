@@ -335,6 +335,8 @@ public partial class GamePage
         SetIcon(p.btnSetting, LThemeBuilder.ThemeImgName.icon_setting);
         SetIcon(p.btnHelp, LThemeBuilder.ThemeImgName.icon_help1);
         if (p.scoreDisplay != null) p.scoreDisplay.sprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.game_stat_bg);
+        // the header box is drawn in the panel colour: its text follows the dialogs' rule for light panels
+        if (p.scoreText != null) p.scoreText.color = TQAlertContent.PanelTextColour(LThemeBuilder.resolvedBaseTheme);
         foreach (var w in p.SeatWidgets()) w.ApplyTheme();
     }
 
