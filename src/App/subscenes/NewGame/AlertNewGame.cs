@@ -33,7 +33,8 @@ public class AlertNewGame : TQAlertBase
         }
         if (content1?.txtTitle != null) content1.txtTitle.text = GamesDatabase.shortName(TQCardsSetup.gameTypePlay, false);
         if (imgExitBtn != null) LThemeBuilder.LoadSpriteInImage(imgExitBtn, LThemeBuilder.ThemeImgName.welcome_exit_bg);
-        if (txtExitBtn != null) txtExitBtn.color = LThemeBuilder.ThExitTxtColour;
+        // the button keeps its red warning tint in every theme, so its label is white to read on it
+        if (txtExitBtn != null) txtExitBtn.color = Color.white;
         if (Game.gameMode != Game.GameMode.LOCAL) btnSinglePlayer?.gameObject.SetActive(false);
         ApplyTheme();
     }
