@@ -268,10 +268,16 @@ public partial class TQLoginPopUp : TQAlertBase
             TQAlertContent.AlertBackgroundType.WELCOME, dialog.actCancel);
         dialog.content1 = body;
         DialogKit.Label(body.transform, "Info", "Sign in to play with people online.", new Vector2(580, 80), new Vector2(0, 90), 24, TextAnchor.MiddleCenter);
-        DialogKit.ButtonWithLabel(body.transform, "BtnFacebook", "Facebook", new Vector2(260, 72), new Vector2(-145, -20), dialog.actLogin,
+        var facebook = DialogKit.ButtonWithLabel(body.transform, "BtnFacebook", "Facebook", new Vector2(260, 72), new Vector2(-145, -20), dialog.actLogin,
             new Color(0.23f, 0.35f, 0.60f, 1f));
-        DialogKit.ButtonWithLabel(body.transform, "BtnGoogle", "Google", new Vector2(260, 72), new Vector2(145, -20), dialog.actLoginGoogle,
+        var google = DialogKit.ButtonWithLabel(body.transform, "BtnGoogle", "Google", new Vector2(260, 72), new Vector2(145, -20), dialog.actLoginGoogle,
             new Color(0.86f, 0.27f, 0.22f, 1f));
+        // the providers' own saturated colours need white labels
+        foreach (var b in new[] { facebook, google })
+        {
+            var label = DialogKit.ChildText(b.gameObject);
+            if (label != null) label.color = Color.white;
+        }
         var cancel = DialogKit.ButtonWithLabel(body.transform, "BtnCancel", "Not now", new Vector2(240, 64), new Vector2(0, -135), dialog.actCancel);
         body.btns1.Add(cancel.GetComponent<Image>()!);
         return root;
