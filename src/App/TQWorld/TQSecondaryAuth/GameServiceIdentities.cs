@@ -25,29 +25,15 @@ public static class LAuthPlayGames
     public const string psNameKey = StoredServiceIdentity.NameKey;
     public const string psIdKey = StoredServiceIdentity.IdKey;
 
-    private static string? cachedName = "";
-    private static string? cachedId = "";
+    private static readonly CachedServiceIdentity identity = new();
 
-    public static string? PlayerID()
-    {
-        if (string.IsNullOrEmpty(cachedId)) cachedId = StoredServiceIdentity.Read(psIdKey);
-        return cachedId;
-    }
+    public static string? PlayerID() => identity.PlayerID();
 
-    public static string? PlayerName()
-    {
-        if (string.IsNullOrEmpty(cachedName)) cachedName = StoredServiceIdentity.Read(psNameKey);
-        return cachedName;
-    }
+    public static string? PlayerName() => identity.PlayerName();
 
     public static bool HaveValidPsId() => !string.IsNullOrEmpty(PlayerID());
 
-    public static void StorePlayCenterData(string? name, string? id)
-    {
-        StoredServiceIdentity.Store(name, id);
-        cachedName = name;
-        cachedId = id;
-    }
+    public static void StorePlayCenterData(string? name, string? id) => identity.Store(name, id);
 
     public static void InitLogin(object? sender)
     {
@@ -55,11 +41,7 @@ public static class LAuthPlayGames
 
     public static void LogPlayerStats(string msg) => TQLog.Debug("TQPlayerStats: " + category + " : " + msg);
 
-    internal static void ResetForTests()
-    {
-        cachedName = "";
-        cachedId = "";
-    }
+    internal static void ResetForTests() => identity.Reset();
 }
 
 /// <summary>The game-centre identity, kept in the same stored settings as the games-service one.</summary>
@@ -72,29 +54,15 @@ public static class LAuthGameCenter
     public static readonly bool isGameCenterLoginInProgress = false;
     public static readonly bool haveGameCenterSessionPlayer = false;
 
-    private static string? cachedName = "";
-    private static string? cachedId = "";
+    private static readonly CachedServiceIdentity identity = new();
 
-    public static string? PlayerID()
-    {
-        if (string.IsNullOrEmpty(cachedId)) cachedId = StoredServiceIdentity.Read(psIdKey);
-        return cachedId;
-    }
+    public static string? PlayerID() => identity.PlayerID();
 
-    public static string? PlayerName()
-    {
-        if (string.IsNullOrEmpty(cachedName)) cachedName = StoredServiceIdentity.Read(psNameKey);
-        return cachedName;
-    }
+    public static string? PlayerName() => identity.PlayerName();
 
     public static bool HaveValidPlayerId() => !string.IsNullOrEmpty(PlayerID());
 
-    public static void StoreGameCenterData(string? name, string? id)
-    {
-        StoredServiceIdentity.Store(name, id);
-        cachedName = name;
-        cachedId = id;
-    }
+    public static void StoreGameCenterData(string? name, string? id) => identity.Store(name, id);
 
     public static void InitLogin(object? sender)
     {
@@ -102,7 +70,35 @@ public static class LAuthGameCenter
 
     public static void LogPlayerStats(string msg) => TQLog.Debug("TQPlayerStats: " + category + " : " + msg);
 
-    internal static void ResetForTests()
+    internal static void ResetForTests() => identity.Reset();
+}
+
+/// <summary>A stored name and id, read from the stored settings the first time each is asked for.</summary>
+internal sealed class CachedServiceIdentity
+{
+    private string? cachedName = "";
+    private string? cachedId = "";
+
+    public string? PlayerID()
+    {
+        if (string.IsNullOrEmpty(cachedId)) cachedId = StoredServiceIdentity.Read(StoredServiceIdentity.IdKey);
+        return cachedId;
+    }
+
+    public string? PlayerName()
+    {
+        if (string.IsNullOrEmpty(cachedName)) cachedName = StoredServiceIdentity.Read(StoredServiceIdentity.NameKey);
+        return cachedName;
+    }
+
+    public void Store(string? name, string? id)
+    {
+        StoredServiceIdentity.Store(name, id);
+        cachedName = name;
+        cachedId = id;
+    }
+
+    public void Reset()
     {
         cachedName = "";
         cachedId = "";
