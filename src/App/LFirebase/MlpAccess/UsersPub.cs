@@ -46,19 +46,7 @@ public static class UsersPub
     /// parse is reported and also gives a new record.</summary>
     public static Root reloadPubProfileFromStorage()
     {
-        var text = PlayerPrefs.GetString(storageKey, "");
-        Root? loaded = null;
-        if (!string.IsNullOrEmpty(text))
-        {
-            try
-            {
-                loaded = JsonSerializer.Deserialize<Root>(text, FeedJson.options);
-            }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
-            {
-                TQAnalytics.Exception(e, category, "ReloadPub");
-            }
-        }
+        var loaded = CachedRecord.Read<Root>(storageKey, category, "ReloadPub");
         if (loaded == null)
         {
             profile = new Root();

@@ -23,19 +23,7 @@ public static class UsersPvt
     /// parse is reported and also gives a new record.</summary>
     public static Root reloadPvtProfileFromStorage()
     {
-        var text = PlayerPrefs.GetString(storageKey, "");
-        Root? loaded = null;
-        if (!string.IsNullOrEmpty(text))
-        {
-            try
-            {
-                loaded = JsonSerializer.Deserialize<Root>(text, FeedJson.options);
-            }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
-            {
-                TQAnalytics.Exception(e, category, "ReloadPvt");
-            }
-        }
+        var loaded = CachedRecord.Read<Root>(storageKey, category, "ReloadPvt");
         if (loaded == null)
         {
             profile = new Root();
