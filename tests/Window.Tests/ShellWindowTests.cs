@@ -39,26 +39,6 @@ public sealed class ShellWindowTests
         return sum / n;
     }
 
-    private GamePage StartTable()
-    {
-        window.Begin();
-        TQAlertTemplates.RegisterAll();
-        CardsCreator.Reset();
-        LThemeBuilder.ResetCache();
-        TableGeometry.ResetScreenCache();
-        TQDebugSetup.autoPlayGame = false;
-        Game.gameMode = Game.GameMode.LOCAL;
-        RandomRange.Seed(5);
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
-        Game.SetupVexaSystem();
-        var page = GamePage.CreateTableScreen();
-        Engine.Step(2);
-        TQAppMain.ShowGameScreen();
-        Assert.True(Engine.StepUntil(() => page.curState == Game.State.WaitingLocalMove, 20000), "the local turn never came: " + page.curState);
-        Engine.Step(10);
-        return page;
-    }
-
     private static void EndTable()
     {
         GamePage.nextState = Game.State.ExitNow;
@@ -69,7 +49,7 @@ public sealed class ShellWindowTests
     [XdotoolWindowFact]
     public void Picking_a_card_back_in_the_theme_selector_changes_the_tables_cards()
     {
-        var page = StartTable();
+        var page = window.StartDehlaTable();
         var screen = window.backend!.ScreenSize;
         var faceDown = Game.curGame!.players.Where(p => p != Game.curGame.localPlayer)
             .SelectMany(p => p.cards).Where(c => c.curVisibility == Card.Visibility.BACK).ToList();
@@ -102,7 +82,7 @@ public sealed class ShellWindowTests
     [WindowFact]
     public void Shell_dialogs_draw_over_the_table()
     {
-        var page = StartTable();
+        var page = window.StartDehlaTable();
         AlertThemeSelector.Show(page, AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS);
         Engine.Step(3);
         var shot = window.Capture();

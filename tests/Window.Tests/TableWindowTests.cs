@@ -13,20 +13,8 @@ public sealed class TableWindowTests
     [XdotoolWindowFact]
     public void The_local_player_plays_a_card_by_dragging_it_forward()
     {
-        var backend = window.Begin();
-        CardsCreator.Reset();
-        LThemeBuilder.ResetCache();
-        TableGeometry.ResetScreenCache();
-        TQDebugSetup.autoPlayGame = false;
-        Game.gameMode = Game.GameMode.LOCAL;
-        RandomRange.Seed(5);
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
-        Game.SetupVexaSystem();
-        var page = GamePage.CreateTableScreen();
-        Engine.Step(2);
-        TQAppMain.ShowGameScreen();
-        Assert.True(Engine.StepUntil(() => page.curState == Game.State.WaitingLocalMove, 20000), "the local turn never came: " + page.curState);
-        Engine.Step(10);
+        var page = window.StartDehlaTable();
+        var backend = window.backend!;
 
         var me = Game.curGame!.localPlayer!;
         var card = me.playableCards[0];

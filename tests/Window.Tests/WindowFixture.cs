@@ -38,6 +38,27 @@ public sealed class WindowFixture : IDisposable
         return b.raylibRenderer.lastCapture ?? throw new InvalidOperationException("the frame was not captured");
     }
 
+    /// <summary>A seeded offline Dehla Pakad table in the window, stepped until the local player's turn to play.</summary>
+    public GamePage StartDehlaTable()
+    {
+        Begin();
+        TQAlertTemplates.RegisterAll();
+        CardsCreator.Reset();
+        LThemeBuilder.ResetCache();
+        TableGeometry.ResetScreenCache();
+        TQDebugSetup.autoPlayGame = false;
+        Game.gameMode = Game.GameMode.LOCAL;
+        RandomRange.Seed(5);
+        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
+        Game.SetupVexaSystem();
+        var page = GamePage.CreateTableScreen();
+        Engine.Step(2);
+        TQAppMain.ShowGameScreen();
+        Assert.True(Engine.StepUntil(() => page.curState == Game.State.WaitingLocalMove, 20000), "the local turn never came: " + page.curState);
+        Engine.Step(10);
+        return page;
+    }
+
     public void Dispose()
     {
         Engine.Reset();

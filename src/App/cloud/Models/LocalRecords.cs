@@ -7,6 +7,12 @@ internal static class LocalRecordStore
 {
     private static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
+    public static void Delete(string key)
+    {
+        PlayerPrefs.DeleteKey(key);
+        PlayerPrefs.Save();
+    }
+
     public static T Load<T>(string key) where T : class, new()
     {
         string text = PlayerPrefs.GetString(key, "");
@@ -55,8 +61,7 @@ public sealed class PersonalInfoModel
 
     public static void ResetData()
     {
-        PlayerPrefs.DeleteKey(storageKey);
-        PlayerPrefs.Save();
+        LocalRecordStore.Delete(storageKey);
         _root = null;
         _ = root;
     }
@@ -78,8 +83,7 @@ public sealed class ScoreBoardModel
 
     public static void ResetData()
     {
-        PlayerPrefs.DeleteKey(storageKey);
-        PlayerPrefs.Save();
+        LocalRecordStore.Delete(storageKey);
         _root = null;
         _ = root;
     }
@@ -104,8 +108,7 @@ public sealed class SocialIDsModel
 
     public static void ResetData()
     {
-        PlayerPrefs.DeleteKey(storageKey);
-        PlayerPrefs.Save();
+        LocalRecordStore.Delete(storageKey);
         _root = null;
         _ = root;
     }
