@@ -4,19 +4,44 @@ using CardTable.Platform.Database;
 
 namespace CardTable.DatabaseServer;
 
-/// <summary>What a rule may look at: the player asking, the tree before the write, and the server time.</summary>
+/// <summary>
+/// What a rule may look at: the player asking, the tree before the write, the server time, and the whole write
+/// (every path of a multi-path update), so that a rule can ask what a value will be once the write is applied.
+/// </summary>
 public sealed class RuleContext
 {
-    public RuleContext(string? uid, DatabaseTree tree, long now)
+    private readonly IReadOnlyList<KeyValuePair<string, JsonNode?>> write;
+
+    public RuleContext(string? uid, DatabaseTree tree, long now, IReadOnlyList<KeyValuePair<string, JsonNode?>>? write = null)
     {
         Uid = uid;
         Tree = tree;
         Now = now;
+        this.write = write ?? Array.Empty<KeyValuePair<string, JsonNode?>>();
     }
 
     public string? Uid { get; }
     public DatabaseTree Tree { get; }
     public long Now { get; }
+
+    /// <summary>The value at the path once the write is applied (the value written, not yet prepared).</summary>
+    public JsonNode? After(string path)
+    {
+        path = JsonTree.Normalize(path);
+        JsonNode? below = null;
+        bool anyBelow = false;
+        foreach (var (p, v) in write)
+        {
+            if (JsonTree.IsAncestorOrSelf(p, path)) return JsonTree.Get(v, JsonTree.Relative(p, path));
+            if (JsonTree.IsAncestorOrSelf(path, p)) anyBelow = true;
+        }
+        var before = Tree.Peek(path);
+        if (!anyBelow) return before;
+        below = before?.DeepClone();
+        foreach (var (p, v) in write)
+            if (JsonTree.IsAncestorOrSelf(path, p)) below = JsonTree.Set(below, JsonTree.Relative(path, p), v?.DeepClone());
+        return below;
+    }
 }
 
 /// <summary>
@@ -28,26 +53,25 @@ public sealed class RuleContext
 /// Writes (each path of a multi-path update is checked against the tree as it was before the update; a write
 /// above the level of a rule is checked as writes of each child it changes):
 /// - "users-pub/&lt;uid&gt;", "users-pvt/&lt;uid&gt;", "friends-book/&lt;uid&gt;", "friends-fire/&lt;uid&gt;": only that player.
-/// - "groups/&lt;group&gt;/group-info": whoever creates it (its "cid" must be the writer); afterwards only its creator.
-/// - "tables-pvt/g&lt;type&gt;/v1/&lt;table&gt;", the private table:
-///   - "oa/&lt;uid&gt;": a player adds himself only while the table does not exist yet (hosting) or changes his own
-///     entry once he is in; only the host adds others; any seated player removes an entry (leaving, kicking).
-///   - "po/&lt;seat&gt;" (A to D): the host sets seats; a seated player takes the first seat of a table with no seats
-///     yet, with his own id; any seated player clears a seat.
-///   - "fm/&lt;key&gt;": seated players only. An entry whose key starts with a seat letter belongs to that seat: its
-///     player writes it, and the host writes it for a seat without a player (computer seat). Any seated
-///     player removes entries.
-///   - any other child ("tu", ...): seated players.
-///   - the whole table may be removed by a seated player, by a player whose public profile names the table
-///     (a player leaving gives up his seat first), or by anyone once the table's "tu" is ten minutes old or missing
-///     (stale-table clean-up).
-/// - "tables-new|tables-prog|tables-full/g&lt;type&gt;/v1/&lt;table&gt;", the public listing: players seated at the
-///   private table; the whole listing may also be removed as the private table may.
-/// - "tables-reqs/g&lt;type&gt;/v1/&lt;table&gt;/pr/&lt;uid&gt;", a join request: the requester writes and removes his own; the host
-///   answers any; a seated player removes any. The whole request node goes like the private table.
+/// - "groups/&lt;group&gt;/group-info": made only with the writer as its "cid"; afterwards only its creator writes it.
+/// - "tables-pvt/g&lt;type&gt;/v1/&lt;table&gt;", the private table. A player's seat is the letter L of his "oa" entry
+///   when "po/L" holds his id; the host is the player of the first seat, A to D, that holds an id in "po".
+///   - "oa/&lt;uid&gt;": the creator writes his own "Z" only while the table does not exist; a seat letter L only when
+///     "po/L" holds that player (his own entry, or anyone's by the host); removed by that player or the host.
+///   - "po/&lt;seat&gt;" (A to D): the host seats players; the creator (holding "Z") takes a seat of a table with no
+///     seats yet, with his own id; a seat is cleared by its player or the host.
+///   - "fm/&lt;key&gt;": a key starting with a seat letter belongs to that seat: written by its player, and by the host
+///     for a seat with no player (a computer seat); removed by its player or the host. Other keys: refused.
+///   - "tu": the server time, written by a seated player (or the creator); never removed on its own.
+///   - the whole table: removed by its host while no other player is in "po" or "oa", or by anyone once its "tu"
+///     is ten minutes old by server time, or missing.
+/// - "tables-new|tables-prog|tables-full/g&lt;type&gt;/v1/&lt;table&gt;", the public listing: its children "tu" (server
+///   time), "da", "dr" and "bz" are written by seated players; the bench of a seat with no player may be removed by
+///   anyone (a player who left removes his own). The host writes it whole and removes it (moving it); otherwise
+///   it goes like the private table (host alone, or both it and the private table stale).
+/// - "tables-reqs/g&lt;type&gt;/v1/&lt;table&gt;/pr/&lt;uid&gt;", a join request: the requester writes and removes his own; the
+///   host writes and removes anyone's. The whole request node goes like the private table.
 /// - Everything else: refused.
-/// Here "seated" means the player's id is in the private table's "oa" (with any letter, also the creator's "Z");
-/// the host is the player of the first seat, A to D, that holds an id in "po".
 /// </summary>
 public static class AccessRules
 {
@@ -55,7 +79,10 @@ public static class AccessRules
 
     private static readonly HashSet<string> ownerRoots = new() { "users-pub", "users-pvt", "friends-book", "friends-fire" };
     private static readonly HashSet<string> listingDirs = new() { "tables-new", "tables-prog", "tables-full" };
+    private static readonly HashSet<string> listingChildren = new() { "tu", "da", "dr", "bz" };
+    private static readonly HashSet<string> benches = new() { "b1", "b2", "b3", "b4" };
     private const string RequestDir = "tables-reqs";
+    private const string CreatorMark = "Z";
     private static readonly string[] seatLetters = { "A", "B", "C", "D" };
 
     public static bool CanRead(string? uid, string path)
@@ -89,78 +116,160 @@ public static class AccessRules
 
         if (ownerRoots.Contains(s[0])) return s[1] == uid;
 
-        if (s[0] == "groups" && s[2] == "group-info") return GroupInfo(c, s, v);
+        if (s[0] == "groups" && s[2] == "group-info") return GroupInfo(c, s);
 
         int at = s[0] == "groups" ? 2 : 0;
         if (n < at + 4 || s[at + 2] != "v1") return false;
-        string table = "tables-pvt/" + s[at + 1] + "/v1/" + s[at + 3];
+        var t = new Table(c, "tables-pvt/" + s[at + 1] + "/v1/" + s[at + 3]);
         var rest = s[(at + 4)..];
-        if (s[0] == "tables-pvt") return PrivateTable(c, table, rest, v);
-        if (listingDirs.Contains(s[at])) return Listing(c, table, JsonTree.Join(string.Join('/', s[..(at + 4)]), ""), rest, v);
-        if (s[at] == RequestDir) return Request(c, table, rest, v);
+        if (s[0] == "tables-pvt") return PrivateTable(c, t, rest, v);
+        if (listingDirs.Contains(s[at])) return Listing(c, t, string.Join('/', s[..(at + 4)]), rest, v);
+        if (s[at] == RequestDir) return Request(c, t, string.Join('/', s[..(at + 4)]), rest, v);
         return false;
     }
 
     private static bool IsTableDir(string d) => listingDirs.Contains(d) || d == RequestDir;
 
-    private static bool PrivateTable(RuleContext c, string table, string[] rest, JsonNode? v)
+    /// <summary>What the rules know of one private table and of the writer's place at it (before the write).</summary>
+    private readonly struct Table
+    {
+        public Table(RuleContext c, string path)
+        {
+            Path = path;
+            Uid = c.Uid!;
+            Exists = c.Tree.Peek(path) != null;
+            var mark = Text(c.Tree.Peek(path + "/oa/" + Uid));
+            IsCreator = mark == CreatorMark;
+            Seat = mark != null && Array.IndexOf(seatLetters, mark) >= 0 && Text(c.Tree.Peek(path + "/po/" + mark)) == Uid ? mark : null;
+            Host = null;
+            foreach (var seat in seatLetters)
+            {
+                var holder = Text(c.Tree.Peek(path + "/po/" + seat));
+                if (string.IsNullOrEmpty(holder)) continue;
+                Host = holder;
+                break;
+            }
+            AnySeat = Host != null;
+            bool alone = true;
+            if (c.Tree.Peek(path + "/po") is JsonObject po)
+                foreach (var (_, holder) in po)
+                    if (Text(holder) != Uid) alone = false;
+            if (c.Tree.Peek(path + "/oa") is JsonObject oa)
+                foreach (var (who, _) in oa)
+                    if (who != Uid) alone = false;
+            Alone = alone;
+            Stale = IsStale(c, path);
+        }
+
+        public string Path { get; }
+        public string Uid { get; }
+        public bool Exists { get; }
+        /// <summary>The writer holds the creator's "Z" (a table being hosted, before any seat).</summary>
+        public bool IsCreator { get; }
+        /// <summary>The writer's seat letter, when "oa" and "po" agree on it.</summary>
+        public string? Seat { get; }
+        public string? Host { get; }
+        public bool AnySeat { get; }
+        /// <summary>No other player is in "po" or "oa".</summary>
+        public bool Alone { get; }
+        public bool Stale { get; }
+
+        public bool IsSeated => Seat != null || IsCreator;
+        public bool IsHost => Host == Uid;
+        /// <summary>The whole table may go: its host alone at it, or anybody once it is stale.</summary>
+        public bool MayDelete => (IsHost && Alone) || Stale;
+    }
+
+    private static bool PrivateTable(RuleContext c, Table t, string[] rest, JsonNode? v)
     {
         string uid = c.Uid!;
-        if (rest.Length == 0)
-            return v == null ? IsSeated(c, table) || ProfileNames(c, table) || IsStale(c, table) : Expand(c, table, v);
-        bool seated = IsSeated(c, table);
+        if (rest.Length == 0) return v == null ? t.MayDelete : Expand(c, t.Path, v);
         switch (rest[0])
         {
             case "oa":
-                if (rest.Length == 1) return Expand(c, table + "/oa", v);
+            {
+                if (rest.Length == 1) return Expand(c, t.Path + "/oa", v);
                 if (rest.Length > 2) return false;
-                if (rest[1] == uid)
-                    return v == null || seated || c.Tree.Peek(table) == null;
-                return v == null ? seated : IsHost(c, table);
+                string who = rest[1];
+                if (v == null) return who == uid || t.IsHost;
+                var mark = Text(v);
+                if (mark == CreatorMark) return who == uid && !t.Exists;
+                if (mark == null || Array.IndexOf(seatLetters, mark) < 0) return false;
+                // the letter must name a seat that holds this player
+                if (Text(c.After(t.Path + "/po/" + mark)) != who) return false;
+                return who == uid || t.IsHost;
+            }
             case "po":
-                if (rest.Length == 1) return Expand(c, table + "/po", v);
+            {
+                if (rest.Length == 1) return Expand(c, t.Path + "/po", v);
                 if (rest.Length > 2 || Array.IndexOf(seatLetters, rest[1]) < 0) return false;
-                if (v == null) return seated;
-                if (IsHost(c, table)) return true;
-                return seated && c.Tree.Peek(table + "/po") == null && IsText(v, uid);
+                if (v == null) return t.IsHost || Text(c.Tree.Peek(t.Path + "/po/" + rest[1])) == uid;
+                var holder = Text(v);
+                if (string.IsNullOrEmpty(holder)) return false;
+                if (t.IsHost) return true;
+                return t.IsCreator && !t.AnySeat && holder == uid;
+            }
             case "fm":
-                if (rest.Length == 1) return Expand(c, table + "/fm", v);
-                if (!seated) return false;
-                if (v == null && rest.Length == 2) return true;
+            {
+                if (rest.Length == 1) return Expand(c, t.Path + "/fm", v);
                 string seat = rest[1][..1];
-                if (Array.IndexOf(seatLetters, seat) < 0) return true;
-                if (Text(c.Tree.Peek(table + "/oa/" + uid)) == seat) return true;
-                return IsHost(c, table) && c.Tree.Peek(table + "/po/" + seat) == null;
+                if (Array.IndexOf(seatLetters, seat) < 0) return false;
+                if (t.Seat == seat) return true;
+                if (!t.IsHost) return false;
+                // the host also writes a computer seat's entries and removes anyone's
+                return v == null || string.IsNullOrEmpty(Text(c.Tree.Peek(t.Path + "/po/" + seat)));
+            }
+            case "tu":
+                return rest.Length == 1 && t.IsSeated && IsServerTime(v);
             default:
-                return seated;
+                return false;
         }
     }
 
-    private static bool Listing(RuleContext c, string table, string listing, string[] rest, JsonNode? v)
+    private static bool Listing(RuleContext c, Table t, string listing, string[] rest, JsonNode? v)
     {
-        if (IsSeated(c, table)) return true;
-        return rest.Length == 0 && v == null && (ProfileNames(c, table) || IsStale(c, listing));
+        if (rest.Length == 0)
+        {
+            if (v == null) return t.IsHost || (t.Stale && IsStale(c, listing));
+            // written whole: by the host, with children of a listing only
+            if (!t.IsHost || v is not JsonObject o) return false;
+            foreach (var (k, child) in o)
+                if (!ListingChild(c, t, new[] { k }, child)) return false;
+            return true;
+        }
+        return ListingChild(c, t, rest, v);
     }
 
-    private static bool Request(RuleContext c, string table, string[] rest, JsonNode? v)
+    private static bool ListingChild(RuleContext c, Table t, string[] rest, JsonNode? v)
     {
-        if (rest.Length == 0 && v == null) return IsSeated(c, table) || ProfileNames(c, table) || IsStale(c, table);
-        if (rest.Length == 0) return v is JsonObject o && o.All(x => Request(c, table, new[] { x.Key }, x.Value));
+        if (!listingChildren.Contains(rest[0])) return false;
+        if (rest[0] == "tu") return rest.Length == 1 && t.IsSeated && IsServerTime(v);
+        if (t.IsSeated) return true;
+        // a player who gave up his seat clears his bench afterwards: the bench of a seat nobody holds may go
+        if (rest[0] == "bz" && rest.Length == 2 && v == null && benches.Contains(rest[1]))
+        {
+            string seat = seatLetters[rest[1][1] - '1'];
+            return string.IsNullOrEmpty(Text(c.Tree.Peek(t.Path + "/po/" + seat)));
+        }
+        return false;
+    }
+
+    private static bool Request(RuleContext c, Table t, string node, string[] rest, JsonNode? v)
+    {
+        if (rest.Length == 0) return v == null ? t.MayDelete : Expand(c, node, v);
         if (rest[0] != "pr") return false;
-        if (rest.Length == 1)
-            return v == null ? IsSeated(c, table) : v is JsonObject o2 && o2.All(x => Request(c, table, new[] { "pr", x.Key }, x.Value));
-        if (rest[1] == c.Uid) return true;
-        return v == null ? IsSeated(c, table) : IsHost(c, table);
+        if (rest.Length == 1) return Expand(c, node + "/pr", v);
+        // a requester's own request; the host answers and removes anyone's
+        return rest[1] == c.Uid || t.IsHost;
     }
 
-    private static bool GroupInfo(RuleContext c, string[] s, JsonNode? v)
+    private static bool GroupInfo(RuleContext c, string[] s)
     {
         string node = string.Join('/', s[..3]);
         var creator = Text(c.Tree.Peek(node + "/cid"));
-        if (creator != null && creator != c.Uid) return false;
-        if (s.Length == 3) return v == null || (v is JsonObject o && IsText(o["cid"], c.Uid!));
-        if (s[3] == "cid") return s.Length == 4 && (v == null || IsText(v, c.Uid!));
-        return true;
+        if (creator != null) return creator == c.Uid && (c.After(node) == null || Text(c.After(node + "/cid")) == c.Uid);
+        // a new record names its writer as its creator
+        return Text(c.After(node + "/cid")) == c.Uid;
     }
 
     /// <summary>A write at a level above the rules: each child it changes must be allowed.</summary>
@@ -178,25 +287,11 @@ public static class AccessRules
             var child = (v as JsonObject)?[k];
             // an unchanged child is not a write
             if (old != null && JsonNode.DeepEquals(old[k], child)) continue;
+            if (child == null && old?[k] == null) continue;
             if (!Write(c, JsonTree.Split(JsonTree.Join(path, k)), child)) return false;
         }
         return true;
     }
-
-    private static bool IsSeated(RuleContext c, string table) => c.Tree.Peek(table + "/oa/" + c.Uid) != null;
-
-    private static bool IsHost(RuleContext c, string table)
-    {
-        foreach (var seat in seatLetters)
-        {
-            var holder = Text(c.Tree.Peek(table + "/po/" + seat));
-            if (!string.IsNullOrEmpty(holder)) return holder == c.Uid;
-        }
-        return false;
-    }
-
-    private static bool ProfileNames(RuleContext c, string table) =>
-        Text(c.Tree.Peek("users-pub/" + c.Uid + "/gm/pi")) == table[(table.LastIndexOf('/') + 1)..];
 
     private static bool IsStale(RuleContext c, string node)
     {
@@ -205,8 +300,10 @@ public static class AccessRules
         return c.Now - JsonTree.Number(t) >= StaleTableMilliseconds;
     }
 
+    /// <summary>The server-time placeholder: last-active times come from the server's clock, never the writer's.</summary>
+    private static bool IsServerTime(JsonNode? v) =>
+        v is JsonObject o && o.Count == 1 && Text(o[".sv"]) == "timestamp";
+
     private static string? Text(JsonNode? n) =>
         n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-
-    private static bool IsText(JsonNode? n, string expected) => Text(n) == expected;
 }

@@ -72,6 +72,9 @@ public sealed class DatabaseServerHost : IAsyncDisposable
 
     public DatabaseService Service => service;
 
+    /// <summary>An id token for the player, signed with this server's key (the sign-in and the tests).</summary>
+    public string IssueIdToken(string uid) => DevelopmentToken.Create(uid, options.DevTokenKey);
+
     /// <summary>Cancelled when the server begins to stop (also on a shutdown signal when those are handled).</summary>
     public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
 

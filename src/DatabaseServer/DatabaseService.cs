@@ -89,7 +89,7 @@ public sealed class DatabaseService : IAsyncDisposable
         lock (gate)
         {
             long now = Now();
-            if (rulesEnabled && !AccessRules.CanWrite(new RuleContext(uid, tree, now), path, value)) return Task.FromResult(Denied());
+            if (rulesEnabled && !AccessRules.CanWrite(new RuleContext(uid, tree, now, new[] { new KeyValuePair<string, JsonNode?>(path, value) }), path, value)) return Task.FromResult(Denied());
             var error = tree.Set(path, value, now, out var written);
             if (error != null) return Task.FromResult(BadRequest(error));
             v = ++version;
@@ -112,7 +112,7 @@ public sealed class DatabaseService : IAsyncDisposable
             if (error != null) return Task.FromResult(BadRequest(error));
             if (rulesEnabled)
             {
-                var ctx = new RuleContext(uid, tree, now);
+                var ctx = new RuleContext(uid, tree, now, entries);
                 foreach (var (p, value) in entries)
                     if (!AccessRules.CanWrite(ctx, p, value)) return Task.FromResult(Denied());
             }

@@ -10,8 +10,9 @@ public class AccessRulesTests
     private const long Fresh = Now - 60_000;
     private const long Old = Now - 11 * 60_000;
 
-    // a running table T1 (host at A, p2 at B, seat C a computer), a new table T2 whose creator holds "Z",
-    // a stale table OLD, a join request, a group, and the public profile of a player who just left T1
+    // a running table T1 (host at A, p2 at B, seat C a computer, an old bench at C), a new table T2 whose creator
+    // holds "Z", a table SOLO with one player, a stale table OLD, a stale listing OLDLIST of a table that still
+    // lives, a join request, a group, and the public profile of a player who just left T1
     private static readonly string fixture = $$"""
         {
           "users-pub": { "host": { "gm": { "pi": "T1" } }, "leaver": { "gm": { "pi": "T1" } }, "p2": { "tu": 1 } },
@@ -20,16 +21,23 @@ public class AccessRulesTests
             "T1": { "oa": { "host": "A", "p2": "B" }, "po": { "A": "host", "B": "p2" },
                     "fm": { "AP": { "ed": "1", "tc": 1 }, "BP": { "ed": "2", "tc": 2 } }, "tu": {{Fresh}} },
             "T2": { "oa": { "cre": "Z" } },
+            "OLDLIST": { "oa": { "z": "A" }, "po": { "A": "z" }, "tu": {{Fresh}} },
+            "SOLO": { "oa": { "solo": "A" }, "po": { "A": "solo" }, "tu": {{Fresh}} },
             "OLD": { "oa": { "gone": "A" }, "po": { "A": "gone" }, "tu": {{Old}} } } } },
-          "tables-new": { "g3": { "v1": { "T1": { "bz": { "b1": { "nf": "H" } }, "tu": {{Fresh}} }, "OLD": { "tu": {{Old}} } } } },
+          "tables-new": { "g3": { "v1": { "T1": { "bz": { "b1": { "nf": "H" }, "b2": { "nf": "P" }, "b3": { "nf": "Q" } }, "tu": {{Fresh}} },
+                                          "OLD": { "tu": {{Old}} }, "OLDLIST": { "tu": {{Old}} } } } },
           "tables-reqs": { "g3": { "v1": { "T1": { "pr": { "joiner": { "ed": "9", "tu": {{Fresh}} } } } } } },
           "groups": { "grp1": { "group-info": { "cid": "host", "ng": "G" },
                                 "tables-prog": { "g3": { "v1": { "T1": { "tu": {{Fresh}} } } } } } }
         }
         """;
 
-    private static bool CanWrite(string? uid, string path, string json) =>
-        AccessRules.CanWrite(new RuleContext(uid, new DatabaseTree(JsonNode.Parse(fixture)), Now), path, JsonNode.Parse(json));
+    private static bool CanWrite(string? uid, string path, string json)
+    {
+        var value = JsonNode.Parse(json);
+        var write = new[] { new KeyValuePair<string, JsonNode?>(path, value) };
+        return AccessRules.CanWrite(new RuleContext(uid, new DatabaseTree(JsonNode.Parse(fixture)), Now, write), path, value);
+    }
 
     private const string T1 = "tables-pvt/g3/v1/T1";
     private const string Entry = "{\"ed\":\"5\",\"tc\":{\".sv\":\"timestamp\"}}";
@@ -46,63 +54,103 @@ public class AccessRulesTests
     [InlineData("p2", "users-pub", "{\"p2\":{\"tu\":2}}", false)]
     [InlineData("p2", "orvel-tests/x", "1", false)]
     [InlineData("p2", "", "{}", false)]
-    // table access list: a creator adds himself only to a table that does not exist yet
+    // table access list: a creator adds his "Z" only to a table that does not exist yet; a seat letter agrees with "po"
     [InlineData("new", "tables-pvt/g3/v1/T9/oa/new", "\"Z\"", true)]
+    [InlineData("new", T1 + "/oa/new", "\"Z\"", false)]
     [InlineData("new", T1 + "/oa/new", "\"C\"", false)]
-    [InlineData("cre", "tables-pvt/g3/v1/T2/oa/cre", "\"A\"", true)]
-    [InlineData("host", T1 + "/oa/joiner", "\"C\"", true)]
+    [InlineData("cre", "tables-pvt/g3/v1/T2/oa/cre", "\"A\"", false)]
+    [InlineData("host", T1 + "/oa/host", "\"A\"", true)]
+    [InlineData("p2", T1 + "/oa/p2", "\"A\"", false)]
+    [InlineData("p2", T1 + "/oa/p2", "\"C\"", false)]
+    [InlineData("p2", T1 + "/oa/p2", "\"Q\"", false)]
+    [InlineData("host", T1 + "/oa/joiner", "\"C\"", false)]
     [InlineData("p2", T1 + "/oa/joiner", "\"C\"", false)]
-    [InlineData("p2", T1 + "/oa/host", "null", true)]
+    [InlineData("p2", T1 + "/oa/p2", "null", true)]
+    [InlineData("p2", T1 + "/oa/host", "null", false)]
+    [InlineData("host", T1 + "/oa/p2", "null", true)]
     [InlineData("joiner", T1 + "/oa/host", "null", false)]
-    // seats: the host seats players; the creator takes the first seat with his own id; seated players clear seats
+    // seats: the host seats players; the creator takes a seat with his own id; a seat is cleared by its player or the host
     [InlineData("host", T1 + "/po/C", "\"joiner\"", true)]
     [InlineData("p2", T1 + "/po/C", "\"joiner\"", false)]
+    [InlineData("p2", T1 + "/po/C", "\"p2\"", false)]
     [InlineData("cre", "tables-pvt/g3/v1/T2/po/A", "\"cre\"", true)]
     [InlineData("cre", "tables-pvt/g3/v1/T2/po/A", "\"someone\"", false)]
+    [InlineData("joiner", "tables-pvt/g3/v1/T2/po/A", "\"joiner\"", false)]
     [InlineData("host", T1 + "/po/E", "\"joiner\"", false)]
-    [InlineData("p2", T1 + "/po/A", "null", true)]
+    [InlineData("p2", T1 + "/po/A", "null", false)]
+    [InlineData("p2", T1 + "/po/B", "null", true)]
+    [InlineData("host", T1 + "/po/B", "null", true)]
     [InlineData("joiner", T1 + "/po/A", "null", false)]
-    // feed entries: a seat's own entries, the host's for computer seats, removals by seated players
+    // feed entries: a seat's own entries, the host's for computer seats; removals by the seat's player or the host
     [InlineData("p2", T1 + "/fm/BM3", Entry, true)]
     [InlineData("p2", T1 + "/fm/AM3", Entry, false)]
     [InlineData("host", T1 + "/fm/CM3X", Entry, true)]
     [InlineData("host", T1 + "/fm/BM3X", Entry, false)]
     [InlineData("p2", T1 + "/fm/CM3X", Entry, false)]
     [InlineData("joiner", T1 + "/fm/BM3", Entry, false)]
-    [InlineData("p2", T1 + "/fm/AP", "null", true)]
+    [InlineData("p2", T1 + "/fm/BP", "null", true)]
+    [InlineData("p2", T1 + "/fm/AP", "null", false)]
+    [InlineData("host", T1 + "/fm/BP", "null", true)]
     [InlineData("joiner", T1 + "/fm/AP", "null", false)]
-    [InlineData("p2", T1 + "/fm/-Nq8xK2lD0abcdEFGhij", Entry, true)]
+    [InlineData("p2", T1 + "/fm/-Nq8xK2lD0abcdEFGhij", Entry, false)]
+    [InlineData("p2", T1 + "/fm", "{\"BM1\":{\"ed\":\"1\",\"tc\":1}}", false)]
     [InlineData("cre", "tables-pvt/g3/v1/T2/fm/AP", Entry, false)]
     [InlineData("p2", T1 + "/tu", "{\".sv\":\"timestamp\"}", true)]
+    [InlineData("p2", T1 + "/tu", "1", false)]
+    [InlineData("p2", T1 + "/tu", "null", false)]
     [InlineData("joiner", T1 + "/tu", "{\".sv\":\"timestamp\"}", false)]
-    // the whole table: seated players, a player whose profile names it (leaving), anyone once it is stale
-    [InlineData("p2", T1, "null", true)]
-    [InlineData("leaver", T1, "null", true)]
+    [InlineData("p2", T1 + "/xx", "1", false)]
+    // the whole table: its host alone at it, or anyone once it is stale; a profile naming it gives no right
+    [InlineData("p2", T1, "null", false)]
+    [InlineData("host", T1, "null", false)]
+    [InlineData("leaver", T1, "null", false)]
     [InlineData("joiner", T1, "null", false)]
+    [InlineData("solo", "tables-pvt/g3/v1/SOLO", "null", true)]
+    [InlineData("joiner", "tables-pvt/g3/v1/SOLO", "null", false)]
     [InlineData("joiner", "tables-pvt/g3/v1/OLD", "null", true)]
     [InlineData("joiner", "tables-pvt/g3/v1", "null", false)]
     // public listings
     [InlineData("p2", "tables-new/g3/v1/T1/bz/b2", "{\"nf\":\"P\"}", true)]
+    [InlineData("p2", "tables-new/g3/v1/T1/tu", "{\".sv\":\"timestamp\"}", true)]
+    [InlineData("p2", "tables-new/g3/v1/T1/tu", "5", false)]
+    [InlineData("p2", "tables-new/g3/v1/T1/pr", "{\"x\":1}", false)]
     [InlineData("joiner", "tables-new/g3/v1/T1/bz/b2", "{\"nf\":\"P\"}", false)]
-    [InlineData("host", "tables-prog/g3/v1/T1", "{\"dr\":1,\"da\":1,\"tu\":5}", true)]
+    [InlineData("joiner", "tables-new/g3/v1/T1/bz/b1", "null", false)]
+    [InlineData("joiner", "tables-new/g3/v1/T1/bz/b3", "null", true)]
+    [InlineData("host", "tables-prog/g3/v1/T1", "{\"dr\":1,\"da\":1,\"tu\":{\".sv\":\"timestamp\"}}", true)]
+    [InlineData("p2", "tables-prog/g3/v1/T1", "{\"dr\":1,\"da\":1,\"tu\":{\".sv\":\"timestamp\"}}", false)]
+    [InlineData("host", "tables-new/g3/v1/T1", "null", true)]
+    [InlineData("p2", "tables-new/g3/v1/T1", "null", false)]
     [InlineData("joiner", "tables-new/g3/v1/T1", "null", false)]
-    [InlineData("leaver", "tables-new/g3/v1/T1", "null", true)]
+    [InlineData("leaver", "tables-new/g3/v1/T1", "null", false)]
     [InlineData("joiner", "tables-new/g3/v1/OLD", "null", true)]
-    [InlineData("host", "groups/grp1/tables-prog/g3/v1/T1/tu", "5", true)]
-    [InlineData("joiner", "groups/grp1/tables-prog/g3/v1/T1/tu", "5", false)]
-    // join requests: one's own, the host's answers, removals by seated players
+    [InlineData("joiner", "tables-new/g3/v1/OLDLIST", "null", false)]
+    [InlineData("host", "groups/grp1/tables-prog/g3/v1/T1/tu", "{\".sv\":\"timestamp\"}", true)]
+    [InlineData("joiner", "groups/grp1/tables-prog/g3/v1/T1/tu", "{\".sv\":\"timestamp\"}", false)]
+    // join requests: one's own, and the host's answers and removals
     [InlineData("joiner", "tables-reqs/g3/v1/T1/pr/joiner", "{\"ed\":\"1\",\"tu\":5}", true)]
+    [InlineData("joiner", "tables-reqs/g3/v1/T1/pr/joiner", "null", true)]
     [InlineData("p2", "tables-reqs/g3/v1/T1/pr/joiner", "{\"ed\":\"1\",\"tu\":5}", false)]
     [InlineData("host", "tables-reqs/g3/v1/T1/pr/joiner", "{\"ed\":\"1\",\"tu\":5}", true)]
-    [InlineData("p2", "tables-reqs/g3/v1/T1/pr/joiner", "null", true)]
+    [InlineData("host", "tables-reqs/g3/v1/T1/pr/joiner", "null", true)]
+    [InlineData("p2", "tables-reqs/g3/v1/T1/pr/joiner", "null", false)]
     [InlineData("other", "tables-reqs/g3/v1/T1/pr/joiner", "null", false)]
+    [InlineData("other", "tables-reqs/g3/v1/T1/pr", "{\"other\":{\"ed\":\"1\",\"tu\":5}}", false)]
+    [InlineData("other", "tables-reqs/g3/v1/T1", "{\"pr\":{\"other\":{\"ed\":\"1\",\"tu\":5}}}", false)]
+    [InlineData("joiner", "tables-reqs/g3/v1/T1/pr", "{\"joiner\":{\"ed\":\"2\",\"tu\":5}}", true)]
     [InlineData("other", "tables-reqs/g3/v1/T1", "null", false)]
+    [InlineData("host", "tables-reqs/g3/v1/T1", "null", false)]
     [InlineData("other", "tables-reqs/g3/v1/OLD", "null", true)]
     // play groups: the creator makes the record with his own id and alone changes it
     [InlineData("new", "groups/grp9/group-info/cid", "\"new\"", true)]
     [InlineData("new", "groups/grp9/group-info/cid", "\"host\"", false)]
+    [InlineData("new", "groups/grp9/group-info/ng", "\"N\"", false)]
+    [InlineData("new", "groups/grp9/group-info", "{\"ng\":\"N\"}", false)]
+    [InlineData("new", "groups/grp9/group-info", "{\"ng\":\"N\",\"cid\":\"new\"}", true)]
     [InlineData("host", "groups/grp1/group-info/ng", "\"N\"", true)]
+    [InlineData("host", "groups/grp1/group-info/cid", "\"p2\"", false)]
     [InlineData("p2", "groups/grp1/group-info/ng", "\"N\"", false)]
+    [InlineData("p2", "groups/grp1/group-info/cid", "\"p2\"", false)]
     public void WriteRule(string? uid, string path, string value, bool allowed) =>
         Assert.Equal(allowed, CanWrite(uid, path, value));
 
@@ -116,20 +164,22 @@ public class AccessRulesTests
     public void ReadRule(string? uid, string path, bool allowed) => Assert.Equal(allowed, AccessRules.CanRead(uid, path));
 
     [Fact]
-    public async Task HostingStepsPassInTheirOrder()
+    public async Task HostingAndTheLastPlayerLeavingPassInTheirOrder()
     {
         // the four hosting updates, each checked against the tree the previous ones left
         var service = Service();
         string t = "tables-pvt/g3/v1/NEWT";
-        Assert.True(await Ok(service, "host2", new() { ["users-pub/host2/gm"] = JsonNode.Parse("{\"ge\":3,\"pi\":\"NEWT\"}"), ["users-pub/host2/tu"] = JsonTree.ServerTimestamp() }));
+        var now = JsonTree.ServerTimestamp;
+        Assert.True(await Ok(service, "host2", new() { ["users-pub/host2/gm"] = JsonNode.Parse("{\"ge\":3,\"pi\":\"NEWT\"}"), ["users-pub/host2/tu"] = now() }));
         Assert.True(await Ok(service, "host2", new() { [t + "/oa/host2"] = "Z" }));
-        Assert.True(await Ok(service, "host2", new() { [t + "/po/A"] = "host2", [t + "/tu"] = JsonTree.ServerTimestamp() }));
-        Assert.True(await Ok(service, "host2", new() { [t + "/oa/host2"] = "A", ["tables-new/g3/v1/NEWT"] = JsonNode.Parse("{\"bz\":{\"b1\":{\"nf\":\"H\"}},\"dr\":0,\"da\":0,\"tu\":1}") }));
-        // a player leaving by himself: his entries, then (no longer seated) the whole table and its listing
-        Assert.True(await Ok(service, "host2", new() { [t + "/po/A"] = null }));
-        Assert.True(await Ok(service, "host2", new() { [t + "/oa/host2"] = null }));
+        Assert.True(await Ok(service, "host2", new() { [t + "/po/A"] = "host2", [t + "/tu"] = now() }));
+        Assert.True(await Ok(service, "host2", new() { [t + "/oa/host2"] = "A", ["groups/grp1/tables-new/g3/v1/NEWT"] = JsonNode.Parse("{\"bz\":{\"b1\":{\"nf\":\"H\"}},\"dr\":0,\"da\":0,\"tu\":{\".sv\":\"timestamp\"}}") }));
+        // the last player leaves while still seated: the listing, the request node, then the table
+        foreach (var dir in new[] { "tables-new", "tables-prog", "tables-full" })
+            Assert.True(await Ok(service, "host2", new() { ["groups/grp1/" + dir + "/g3/v1/NEWT"] = null }));
+        Assert.True(await Ok(service, "host2", new() { ["groups/grp1/tables-reqs/g3/v1/NEWT"] = null }));
         Assert.True(await Ok(service, "host2", new() { [t] = null }));
-        Assert.True(await Ok(service, "host2", new() { ["tables-new/g3/v1/NEWT"] = null }));
+        Assert.Equal("null", service.Read("host2", t, QuerySpec.All).Body);
     }
 
     [Fact]
