@@ -145,11 +145,7 @@ public sealed class SelfPlayDriver
 
         var cards = round.cards;
         int n = cards.Count;
-        for (int i = 0; i < 60; i++)
-        {
-            int a = RandomRange.Range(0, n), b = RandomRange.Range(0, n);
-            (cards[a], cards[b]) = (cards[b], cards[a]);
-        }
+        RandomRange.Shuffle(cards);
 
         var receiver = round.master ?? round.dealer?.NextPlayer ?? game.players[0];
         int perPlayer = n / game.players.Count;
