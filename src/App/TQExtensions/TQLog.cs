@@ -3,6 +3,9 @@ namespace CardTable;
 /// <summary>Debug, error and exception lines on the engine console, each kind behind its debug switch.</summary>
 public static class TQLog
 {
+    /// <summary>Debug lines are written; callers that build a line's text ask first.</summary>
+    public static bool debugOn => TQDebugSetup.mainLog;
+
     public static void Debug(object? message, object? context = null)
     {
         if (!TQDebugSetup.mainLog) return;

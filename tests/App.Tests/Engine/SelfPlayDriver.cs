@@ -5,9 +5,8 @@ namespace CardTable.App.Tests.SelfPlay;
 /// <summary>
 /// Plays whole offline games with four computer seats, headless, through the engine's own operations in the
 /// order the table calls them: new game, teams and players, new round, dealer and master, deal, bids, trump,
-/// moves, trick winner, round-over test, scoring, game over. It applies the table's two rules of play itself:
-/// trump is marked broken when a trump is played under a trump-broken lead restriction, and in a game whose
-/// trump is the suit of the first card that does not follow, that card declares trump.
+/// moves, trick winner, round-over test, scoring, game over, with the model's own shuffle and deal, hand sort,
+/// trump breaking and trump declaration, as the table calls them.
 /// </summary>
 public sealed class SelfPlayDriver
 {
@@ -139,36 +138,7 @@ public sealed class SelfPlayDriver
     {
         Round.ProcessDelaer(null);
         Round.ProcessMaster(null);
-        if (game.curMLPDeck == null) game.deckUniversalIndex = game.deckUniversalIndex + 1;
-        round.CreateCards();
-        game.EvaluateTotalPointsInCards();
-
-        var cards = round.cards;
-        int n = cards.Count;
-        RandomRange.Shuffle(cards);
-
-        var receiver = round.master ?? round.dealer?.NextPlayer ?? game.players[0];
-        int perPlayer = n / game.players.Count;
-        bool packets = round.master != null || Rules.dealerMaster.firstRndMstr != VexaEnums.FirstMaster.HIGH_A;
-        int aceSteps = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var card = cards[i];
-            receiver.cards.Add(card);
-            if (packets)
-            {
-                if ((i + 1) % perPlayer == 0) receiver = receiver.NextPlayer ?? receiver;
-            }
-            else if (card.imgVal == 1 && receiver != round.dealer && aceSteps < 3)
-            {
-                receiver = receiver.NextPlayer ?? receiver;
-                aceSteps++;
-            }
-        }
-        foreach (var p in game.players)
-        {
-            foreach (var c in p.cards) c.playerRef = p;
-        }
+        if (!round.ShuffleAndDeal()) throw new InvalidOperationException("The deal failed");
     }
 
     /// <summary>The face-up deal that finds the first master: the holder of the first Ace dealt.</summary>
@@ -238,28 +208,12 @@ public sealed class SelfPlayDriver
             moves++;
             SortHand(player);
 
-            if (card.suit == round.trump && Rules.startCardRstns.Contains(VexaEnums.StartCardRestriction.TRUMP_BROKEN) && !round.isTrumpBroken)
-                round.isTrumpBroken = true;
-
-            if (Rules.trmpSel == VexaEnums.TrumpSelection.SUIT_FIRST_BROKEN && round.trump == Suit.Color.None &&
-                trick.playedCards.Count >= 2 && card.suit != trick.playedCards[0].suit)
-            {
-                round.trumpPlayer = player;
-                round.trump = card.suit;
-                trick.wonCard = card;
-                round.isTrumpBroken = true;
-            }
+            round.MarkTrumpBrokenBy(card);
+            round.DeclareTrumpByFirstOffSuit(trick);
             afterMove?.Invoke(info);
         }
     }
 
-    /// <summary>Sorts a hand by its sort key, stably: ascending when play runs clockwise, else descending.</summary>
-    public static void SortHand(Player p)
-    {
-        var sorted = Game.playDirection == VexaEnums.PlayDirn.WITH_CLOCK
-            ? p.cards.OrderBy(c => c.posVal).ToList()
-            : p.cards.OrderByDescending(c => c.posVal).ToList();
-        p.cards.Clear();
-        p.cards.AddRange(sorted);
-    }
+    /// <summary>Sorts a hand as the table does after the deal and after each move.</summary>
+    public static void SortHand(Player p) => p.SortHand();
 }

@@ -43,42 +43,15 @@ public partial class GamePage
         g.EvaluateTotalPointsInCards();
     }
 
-    /// <summary>The shuffle: a uniform Fisher-Yates shuffle of the round's cards from the engine's random
-    /// source. The order after it is the deck order that is sent and dealt.</summary>
-    public void SortCards()
-    {
-        var round = Round.curRound;
-        if (round == null) return;
-        RandomRange.Shuffle(round.cards);
-    }
+    /// <summary>The shuffle of the round's cards; the order after it is the deck order that is sent and dealt.</summary>
+    public void SortCards() => Round.curRound?.ShuffleCards();
 
+    /// <summary>Hands the round's cards to the seats, each card bound to its holder.</summary>
     public void DistributeCardsToPlayersLogical()
     {
         try
         {
-            var g = G!;
-            var round = Round.curRound!;
-            var rules = Game.vexaSystem!;
-            var receiver = round.master ?? round.dealer?.NextPlayer ?? throw new InvalidOperationException("No first receiver");
-            bool faceUpDeal = round.master == null && rules.dealerMaster.firstRndMstr == VexaEnums.FirstMaster.HIGH_A;
-            int perPlayer = g.players.Count > 0 ? round.cards.Count / g.players.Count : 0;
-            int given = 0, aceSwitches = 0;
-            int total = Math.Min(g.stpTotalCards, round.cards.Count);
-            for (int i = 0; i < total; i++)
-            {
-                var card = round.cards[i];
-                receiver.cards.Add(card);
-                given++;
-                if (!faceUpDeal)
-                {
-                    if (perPlayer > 0 && given % perPlayer == 0) receiver = receiver.NextPlayer ?? receiver;
-                }
-                else if (card.imgVal == 1 && !ReferenceEquals(receiver, round.dealer) && aceSwitches < 3)
-                {
-                    receiver = receiver.NextPlayer ?? receiver;
-                    aceSwitches++;
-                }
-            }
+            Round.curRound!.DealCards();
         }
         catch (Exception e)
         {
@@ -91,16 +64,12 @@ public partial class GamePage
     public void PrintAllPlayersAndCards()
     {
         var g = G;
-        if (g == null) return;
+        if (g == null || !TQLog.debugOn) return;
         var sb = new StringBuilder("PrintAllPlayersAndCards() - ");
         foreach (var p in g.players)
         {
             sb.Append("\n ").Append(p.logName);
-            foreach (var c in p.cards)
-            {
-                c.playerRef = p;
-                sb.Append(' ').Append(Suit.StringValue(c.suit)).Append('-').Append(c.gameVal);
-            }
+            foreach (var c in p.cards) sb.Append(' ').Append(Suit.StringValue(c.suit)).Append('-').Append(c.gameVal);
         }
         TQLog.Debug(sb.ToString());
     }
@@ -188,12 +157,7 @@ public partial class GamePage
     {
         var g = G;
         if (g == null || plIndex < 0 || plIndex >= g.players.Count) return;
-        var hand = g.players[plIndex].cards;
-        var sorted = Game.playDirection == VexaEnums.PlayDirn.WITH_CLOCK
-            ? hand.OrderBy(c => c.posVal).ToList()
-            : hand.OrderByDescending(c => c.posVal).ToList();
-        hand.Clear();
-        hand.AddRange(sorted);
+        g.players[plIndex].SortHand();
     }
 
     public void RealignCardsForPlayersLogical()

@@ -570,24 +570,13 @@ public partial class GamePage
             RealignCardsForPlayerLogical(mover.index);
             var last = trick.playedCards.Count > 0 ? trick.playedCards[^1] : null;
             if (last != null && last.pointsVal > 0) trickPointScore?.ShowMsgDef("+" + last.pointsVal, PlrMsging.ChatMsgDuration.VERY_LOW);
-            if (last != null && round.trump != Suit.Color.None && last.suit == round.trump &&
-                rules.startCardRstns.Contains(VexaEnums.StartCardRestriction.TRUMP_BROKEN) && !round.isTrumpBroken)
-            {
-                TrumpBrokenToast.Show(this);
-                round.isTrumpBroken = true;
-            }
+            if (last != null && round.MarkTrumpBrokenBy(last)) TrumpBrokenToast.Show(this);
             return;
         }
         if (!RealignCardsForPlayersUI(mover.index)) return;
-        if (rules.trmpSel == VexaEnums.TrumpSelection.SUIT_FIRST_BROKEN && round.trump == Suit.Color.None &&
-            trick.playedCards.Count >= 2 && trick.playedCards[^1].suit != trick.playedCards[0].suit)
+        if (round.DeclareTrumpByFirstOffSuit(trick))
         {
-            var last = trick.playedCards[^1];
-            TQLog.Debug("Dehla trump declared " + Suit.StringValue(last.suit));
-            round.trumpPlayer = last.playerRef;
-            round.trump = last.suit;
-            trick.wonCard = last;
-            round.isTrumpBroken = true;
+            TQLog.Debug("Dehla trump declared " + Suit.StringValue(round.trump));
             flashCard = moveCard;
             bufferState = Game.State.InterTrump;
             Next(Game.State.FlashCardAnimation);

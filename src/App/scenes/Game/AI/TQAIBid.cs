@@ -177,7 +177,7 @@ public static class TQAIBid
             else if (total >= 6) result = total + 1;
             else if (total == 5) result = 7;
             if (rules.bidding.bidMinSubsequentPlayers == VexaBid.BidSubsequentPlayers.HIGHER && result < minBid) result = 0;
-            TQLog.Debug("minBid: " + minBid);
+            if (TQLog.debugOn) TQLog.Debug("minBid: " + minBid);
         }
         return Math.Min(result, maxBid);
     }

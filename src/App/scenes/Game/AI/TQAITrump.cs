@@ -59,7 +59,7 @@ public static class TQAITrump
             var byCount = measures.OrderByDescending(m => m.suitCount).ToList();
             var byGameVal = measures.OrderByDescending(m => m.totalGameVal).ToList();
             var byPoints = measures.OrderByDescending(m => m.totalPointsVal).ToList();
-            foreach (var m in byCount) TQLog.Debug("suitCountOrderList: " + m.suit + " : " + m.suitCount);
+            if (TQLog.debugOn) foreach (var m in byCount) TQLog.Debug("suitCountOrderList: " + m.suit + " : " + m.suitCount);
 
             var valueOrder = rules.primObjective == VexaEnums.PrimaryObjective.HANDS ? byGameVal : byPoints;
             foreach (var m in byCount)

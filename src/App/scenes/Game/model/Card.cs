@@ -65,6 +65,32 @@ public partial class Card
 
     public ICardView? view;
 
+    /// <summary>The card's place in the round's list of unplayed cards, kept by the deal and by play.</summary>
+    internal int unplayedSlot = -1;
+
+    /// <summary>Back to the state of a card just made: no holder, no winner, no visibility, no animation.</summary>
+    public void ResetForDeal()
+    {
+        playerRef = null;
+        playerWonRef = null;
+        curVisibility = Visibility.NONE;
+        isDeactivated = false;
+        timeAnimTrumpSelection = 0;
+        distributeStepTrumpSel = 0;
+        timeAnimDistribute = 0;
+        distributeStepRound = 0;
+        timeAnimMove = 0;
+        timeAnimHandMade = 0;
+        distributeStepHandMade = 0;
+        timeAnimPointCardMade = 0;
+        distributeStepPointCardMade = 0;
+        unplayedSlot = -1;
+        OnResetForDeal();
+    }
+
+    /// <summary>Animation state kept in the card's other parts.</summary>
+    partial void OnResetForDeal();
+
     /// <summary>Sets suit, strength, face, points and sort key from the clean-deck index. Indexes run
     /// through Clubs, Diamonds, Hearts, Spades, each over the variant's faces from weakest to strongest.
     /// False, with nothing changed, when the variant has no deck or the index is outside it.</summary>

@@ -45,7 +45,7 @@ public static class EndRoundUtils
         if (reached != null)
         {
             round.isRoundOver = true;
-            TQLog.Debug("Its a KOT by " + reached.logName + "'s Team");
+            if (TQLog.debugOn) TQLog.Debug("Its a KOT by " + reached.logName + "'s Team");
         }
         else if (inProgress)
         {
@@ -219,7 +219,7 @@ public static class EndRoundUtils
                 if (ownReach)
                 {
                     someoneReached = true;
-                    TQLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicPlayerPointsEarned);
+                    if (TQLog.debugOn) TQLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicPlayerPointsEarned);
                 }
             }
             if (by != VexaBasicObjective.ObjectiveToBeAchievedBy.PLAYER_ONLY && teamRec != null)
@@ -228,7 +228,7 @@ public static class EndRoundUtils
                 if (teamReach)
                 {
                     someoneReached = true;
-                    TQLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicTeamPointsEarned);
+                    if (TQLog.debugOn) TQLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicTeamPointsEarned);
                 }
             }
         }
@@ -388,8 +388,11 @@ public static class EndRoundUtils
         int bagX = total / n;
         int bagY = (total - current) / n;
         teamRec.bagsPenalty = basic.roundsBagsTeamPenalty * (bagX - bagY);
-        TQLog.Debug("totalBags: " + total.ToString(CultureInfo.InvariantCulture) + " curRoundBags: " + current.ToString(CultureInfo.InvariantCulture)
-            + " bagX: " + bagX.ToString(CultureInfo.InvariantCulture) + " bagY: " + bagY.ToString(CultureInfo.InvariantCulture));
+        if (TQLog.debugOn)
+        {
+            TQLog.Debug("totalBags: " + total.ToString(CultureInfo.InvariantCulture) + " curRoundBags: " + current.ToString(CultureInfo.InvariantCulture)
+                + " bagX: " + bagX.ToString(CultureInfo.InvariantCulture) + " bagY: " + bagY.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>Some opponent's own record, or its team record, holds card points.</summary>

@@ -121,6 +121,31 @@ public partial class Game
     public bool isExecQueuedMsg;
     public bool markedGameOver;
 
+    /// <summary>The rounds before this index were cleared when a later round began.</summary>
+    private int roundsCleared;
+
+    private Card[]? headlessDeck;
+    private VexaPlrVariant? headlessDeckVariant;
+
+    /// <summary>The game's own card objects for deals without screen objects, one per clean-deck index, made
+    /// once for the variant being played. None when the variant has no deck of that size.</summary>
+    internal Card[]? HeadlessDeck(int total)
+    {
+        var variant = vexaSystem?.curVariantOrNull;
+        if (variant == null || total <= 0) return null;
+        if (headlessDeck != null && ReferenceEquals(headlessDeckVariant, variant) && headlessDeck.Length == total) return headlessDeck;
+        var deck = new Card[total];
+        for (int i = 0; i < total; i++)
+        {
+            var card = new Card();
+            if (!card.SetupFromDeckIndex(i, variant)) return null;
+            deck[i] = card;
+        }
+        headlessDeck = deck;
+        headlessDeckVariant = variant;
+        return deck;
+    }
+
     /// <summary>Builds the rule set of the game type being played.</summary>
     public static void SetupVexaSystem()
     {
@@ -167,13 +192,46 @@ public partial class Game
                 markedGameOver = false;
             });
         }
-        foreach (var p in players.ToArray()) Step(() => p.ClearData(kind));
+        for (int i = 0; i < players.Count; i++)
+        {
+            try
+            {
+                players[i].ClearData(kind);
+            }
+            catch (Exception e)
+            {
+                TQAnalytics.Exception(e, "Game", "ClearData");
+            }
+        }
         if (full) Step(() => GamePage.curInstance?.UpdatePlayerNamesDisplay());
-        foreach (var t in teams.ToArray()) Step(() => t.ClearData(kind));
+        for (int i = 0; i < teams.Count; i++)
+        {
+            try
+            {
+                teams[i].ClearData(kind);
+            }
+            catch (Exception e)
+            {
+                TQAnalytics.Exception(e, "Game", "ClearData");
+            }
+        }
         if (full) Step(() => players.Clear());
-        foreach (var r in rounds.ToArray()) Step(() => r.ClearData(kind));
+        // Rounds cleared before a later round began hold nothing more to clear.
+        for (int i = full ? 0 : Math.Min(roundsCleared, rounds.Count); i < rounds.Count; i++)
+        {
+            try
+            {
+                rounds[i].ClearData(kind);
+            }
+            catch (Exception e)
+            {
+                TQAnalytics.Exception(e, "Game", "ClearData");
+            }
+        }
+        if (kind == GameScreenClearType.PreviousRound) roundsCleared = rounds.Count;
         if (full)
         {
+            roundsCleared = 0;
             Step(() =>
             {
                 rounds.Clear();
@@ -295,7 +353,7 @@ public partial class Game
         get => _dkUnivIndx;
         set
         {
-            TQLog.Debug("deckUniversalIndex Change > " + _dkUnivIndx.ToString(CultureInfo.InvariantCulture) + ">>" + value.ToString(CultureInfo.InvariantCulture));
+            if (TQLog.debugOn) TQLog.Debug("deckUniversalIndex Change > " + _dkUnivIndx.ToString(CultureInfo.InvariantCulture) + ">>" + value.ToString(CultureInfo.InvariantCulture));
             _dkUnivIndx = value;
         }
     }
@@ -306,7 +364,7 @@ public partial class Game
         set
         {
             _gamUIMod = value;
-            TQLog.Debug("IsQuickSetupMode: " + value);
+            if (TQLog.debugOn) TQLog.Debug("IsQuickSetupMode: " + value);
         }
     }
 

@@ -61,7 +61,7 @@ public partial class Player
         int count = GamesDatabase.PlayersCount;
         for (int i = 0; i < count; i++)
         {
-            TQLog.Debug("Creating Player: " + i.ToString(CultureInfo.InvariantCulture));
+            if (TQLog.debugOn) TQLog.Debug("Creating Player: " + i.ToString(CultureInfo.InvariantCulture));
             var team = Team.teamForPlayerIndex(i) ?? new Team { name = "Team " + (i + 1).ToString(CultureInfo.InvariantCulture), index = i };
             var player = new Player(i, team);
             game.players.Add(player);
@@ -84,8 +84,7 @@ public partial class Player
         switch (kind)
         {
             case GameScreenClearType.ReDeal:
-                var cur = bidCurRound;
-                if (cur != null) plRoundStats.Remove(cur);
+                if (plRoundStats.Count > 0) plRoundStats.RemoveAt(plRoundStats.Count - 1);
                 plRoundStats.Add(new RoundStats());
                 TQLog.Debug("New RoundStats created");
                 break;
@@ -185,18 +184,44 @@ public partial class Player
     /// <summary>In a partnership game the seat across the table; otherwise none.</summary>
     public Player? PartnerPlayer => GamesDatabase.isPartnerGame() ? PrevPlayer?.PrevPlayer : null;
 
+    private readonly List<Player> opponents = [];
+    private Game? opponentsGame;
+    private Player? opponentsPartner;
+    private int opponentsSeats = -1;
+
+    /// <summary>The other seats but the partner, in seat order. The list is the seat's own, refreshed when the
+    /// game or its seats change: read it, do not change it.</summary>
     public List<Player> OpponentPlayers
     {
         get
         {
-            var result = new List<Player>();
-            var players = Game.curGame?.players;
-            if (players == null) return result;
+            var game = Game.curGame;
+            var players = game?.players;
             var partner = PartnerPlayer;
+            int seats = players?.Count ?? -1;
+            if (ReferenceEquals(game, opponentsGame) && ReferenceEquals(partner, opponentsPartner) && seats == opponentsSeats
+                && (players == null || OpponentsStillSeated(players))) return opponents;
+            opponents.Clear();
+            opponentsGame = game;
+            opponentsPartner = partner;
+            opponentsSeats = seats;
+            if (players == null) return opponents;
             foreach (var p in players)
-                if (!ReferenceEquals(p, this) && !ReferenceEquals(p, partner)) result.Add(p);
-            return result;
+                if (!ReferenceEquals(p, this) && !ReferenceEquals(p, partner)) opponents.Add(p);
+            return opponents;
         }
+    }
+
+    private bool OpponentsStillSeated(List<Player> players)
+    {
+        int k = 0;
+        foreach (var p in players)
+        {
+            if (ReferenceEquals(p, this) || ReferenceEquals(p, opponentsPartner)) continue;
+            if (k >= opponents.Count || !ReferenceEquals(opponents[k], p)) return false;
+            k++;
+        }
+        return k == opponents.Count;
     }
 
     /// <summary>The current round's statistics, or none.</summary>
@@ -227,16 +252,38 @@ public partial class Player
             TQAnalytics.ErrorEvnt("Player", "MoveMadeFinal", "Card not in hand of " + logName + ": " + (card?.ToString() ?? "none"));
             return false;
         }
-        TQLog.Debug("MoveMadeFinal: " + playedCards.Count.ToString(CultureInfo.InvariantCulture));
+        bool log = TQLog.debugOn;
+        if (log) TQLog.Debug("MoveMadeFinal: " + playedCards.Count.ToString(CultureInfo.InvariantCulture));
         round.playedCards.Add(card);
-        round.cards.Remove(card);
+        round.RemoveUnplayed(card);
         playedCards.Add(card);
         cards.Remove(card);
         trick.playedCards.Add(card);
         trick.ApplyWinnerRule(card, round.trump);
-        TQLog.Debug("Trick " + round.tricks.Count.ToString(CultureInfo.InvariantCulture) + ": Player " + (index + 1).ToString(CultureInfo.InvariantCulture)
-            + ":" + card.suit + "-" + card.gameVal.ToString(CultureInfo.InvariantCulture));
+        if (log)
+        {
+            TQLog.Debug("Trick " + round.tricks.Count.ToString(CultureInfo.InvariantCulture) + ": Player " + (index + 1).ToString(CultureInfo.InvariantCulture)
+                + ":" + card.suit + "-" + card.gameVal.ToString(CultureInfo.InvariantCulture));
+        }
         return true;
+    }
+
+    /// <summary>Sorts the hand by its sort key, stably: ascending when play runs clockwise, else descending.</summary>
+    public void SortHand()
+    {
+        bool ascending = Game.playDirection == VexaEnums.PlayDirn.WITH_CLOCK;
+        var hand = cards;
+        for (int i = 1; i < hand.Count; i++)
+        {
+            var c = hand[i];
+            int j = i - 1;
+            while (j >= 0 && (ascending ? hand[j].posVal > c.posVal : hand[j].posVal < c.posVal))
+            {
+                hand[j + 1] = hand[j];
+                j--;
+            }
+            hand[j + 1] = c;
+        }
     }
 
     public static void BuildPlayersStrategy()

@@ -62,19 +62,36 @@ public static class RndStatsUtils
     /// <summary>Over every round of the game, this one included, the tricks taken above the team bid.</summary>
     public static int AllRoundsTotalBagsInt(Team team)
     {
-        var rounds = Game.curGame?.rounds;
-        if (rounds == null) return 0;
-        int n = 0;
-        foreach (var r in rounds) n += TeamBagsInt(r, team);
+        var game = Game.curGame;
+        if (game == null) return 0;
+        var rounds = game.rounds;
+        var sums = team.FinishedRoundSums(game);
+        // The rounds before the latest are over: their figures are summed once, in order, and kept.
+        for (int i = sums.rounds; i < rounds.Count - 1; i++)
+        {
+            sums.bags += TeamBagsInt(rounds[i], team);
+            sums.points += TeamTotalPointsFloat(rounds[i], team);
+            sums.rounds = i + 1;
+        }
+        int n = sums.bags;
+        for (int i = sums.rounds; i < rounds.Count; i++) n += TeamBagsInt(rounds[i], team);
         return n;
     }
 
     public static float AllRoundsTotalPointsWonFloat(Team team)
     {
-        var rounds = Game.curGame?.rounds;
-        if (rounds == null) return 0f;
-        float sum = 0f;
-        foreach (var r in rounds) sum += TeamTotalPointsFloat(r, team);
+        var game = Game.curGame;
+        if (game == null) return 0f;
+        var rounds = game.rounds;
+        var sums = team.FinishedRoundSums(game);
+        for (int i = sums.rounds; i < rounds.Count - 1; i++)
+        {
+            sums.bags += TeamBagsInt(rounds[i], team);
+            sums.points += TeamTotalPointsFloat(rounds[i], team);
+            sums.rounds = i + 1;
+        }
+        float sum = sums.points;
+        for (int i = sums.rounds; i < rounds.Count; i++) sum += TeamTotalPointsFloat(rounds[i], team);
         return sum;
     }
 

@@ -47,8 +47,12 @@ public partial class Round
         }
         game.ClearData(GameScreenClearType.PreviousRound);
         var round = new Round();
+        // The previous round has let go of its cards and tricks: its emptied lists serve the new round.
+        if (game.rounds.Count > 0) round.TakeListsOf(game.rounds[^1]);
         round.ClearData(GameScreenClearType.NewRound);
         curRound = round;
+        round.ownerGame = game;
+        round.roundIndex = game.rounds.Count;
         game.rounds.Add(round);
         foreach (var p in game.players) p.plRoundStats.Add(new RoundStats());
         foreach (var t in game.teams) t.tmRoundStats.Add(new RoundStats());
@@ -56,27 +60,68 @@ public partial class Round
         return round;
     }
 
+    /// <summary>The game this round belongs to and its place in the game's rounds.</summary>
+    private Game? ownerGame;
+    private int roundIndex = -1;
+
+    /// <summary>Moves an earlier round's emptied lists to this round; the earlier round keeps empty lists of its own.</summary>
+    private void TakeListsOf(Round earlier)
+    {
+        if (earlier.cards.Count != 0 || earlier.playedCards.Count != 0 || earlier.tricks.Count != 0
+            || earlier.distCardsForward.Count != 0 || earlier.distCardsTemp.Count != 0) return;
+        (cards, earlier.cards) = (earlier.cards, new List<Card>());
+        (playedCards, earlier.playedCards) = (earlier.playedCards, new List<Card>());
+        (tricks, earlier.tricks) = (earlier.tricks, new List<Trick>());
+        (distCardsForward, earlier.distCardsForward) = (earlier.distCardsForward, new List<Card>());
+        (distCardsTemp, earlier.distCardsTemp) = (earlier.distCardsTemp, new List<Card>());
+    }
+
     /// <summary>Releases the round's tricks and cards. Dealer, master, trump player, KOT declarer, bid count,
     /// round-over mark and winning team stay: the next round's rules read them.</summary>
     public void ClearData(GameScreenClearType clearType)
     {
-        bool keepLists = clearType == GameScreenClearType.NewRound || clearType == GameScreenClearType.ReDeal;
         isTrumpBroken = false;
         try
         {
             foreach (var t in tricks) t.ClearData();
+            Trick.Recycle(tricks);
         }
         catch (Exception e)
         {
             TQAnalytics.Exception(e, "Round", "ClearData");
         }
-        tricks = new List<Trick>(13);
-        int capacity = keepLists ? Math.Max(0, Game.curGame?.stpTotalCards ?? 0) : 0;
-        playedCards = CleanupCardsArray(playedCards, clearType, capacity);
-        cards = CleanupCardsArray(cards, clearType, capacity);
-        distCardsForward = [];
-        distCardsTemp = [];
+        tricks.Clear();
+        CleanupCards(playedCards, clearType);
+        CleanupCards(cards, clearType);
+        distCardsForward.Clear();
+        distCardsTemp.Clear();
         trump = Suit.Color.None;
+    }
+
+    /// <summary>Clears every card of the list, releases its screen object and empties the list, which keeps
+    /// its capacity. A list that could not be cleaned is kept as it was.</summary>
+    private static void CleanupCards(List<Card> list, GameScreenClearType clearType)
+    {
+        try
+        {
+            ReleaseCards(list, clearType);
+            list.Clear();
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, "Round", "CleanupCardsArray");
+        }
+    }
+
+    private static void ReleaseCards(List<Card> list, GameScreenClearType clearType)
+    {
+        foreach (var c in list)
+        {
+            c.ClearData(clearType);
+            var v = c.view;
+            c.view = null;
+            v?.Release(c);
+        }
     }
 
     /// <summary>Clears every card of the list and releases its screen object. A list that could not be
@@ -85,13 +130,7 @@ public partial class Round
     {
         try
         {
-            foreach (var c in list)
-            {
-                c.ClearData(clearType);
-                var v = c.view;
-                c.view = null;
-                v?.Release(c);
-            }
+            ReleaseCards(list, clearType);
             return new List<Card>(capacity);
         }
         catch (Exception e)
@@ -118,14 +157,122 @@ public partial class Round
             TQAnalytics.ErrorEvnt("Round", "CreateCards", "Deck is not a permutation of " + total.ToString(CultureInfo.InvariantCulture) + " cards");
             return false;
         }
+        if (makeCard == null && Game.curGame is { } game && game.HeadlessDeck(total) is { } deck)
+        {
+            // Without screen objects the game's own card objects serve every deal.
+            foreach (int i in order)
+            {
+                var card = deck[i];
+                card.ResetForDeal();
+                card.curVisibility = Card.Visibility.BACK;
+                cards.Add(card);
+            }
+            return true;
+        }
         foreach (int i in order) (makeCard?.Invoke() ?? new Card()).LoadCardDataAndGraphics(i);
+        return true;
+    }
+
+    /// <summary>The shuffle: a uniform Fisher-Yates shuffle of the round's cards from the engine's random
+    /// source. The order after it is the deck order that is sent and dealt.</summary>
+    public void ShuffleCards() => RandomRange.Shuffle(cards);
+
+    /// <summary>Hands the round's cards out in their order, each bound to its holder: packets of a hand's size
+    /// from the master (else the seat after the dealer); in the face-up deal that finds the first master, one
+    /// card at a time, passing on after each Ace that reaches a seat other than the dealer, at most three
+    /// times. Throws when there is no seat to begin with.</summary>
+    public void DealCards()
+    {
+        var game = Game.curGame ?? throw new InvalidOperationException("No game");
+        var rules = Game.vexaSystem ?? throw new InvalidOperationException("No rules");
+        var receiver = master ?? dealer?.NextPlayer ?? throw new InvalidOperationException("No first receiver");
+        bool faceUpDeal = master == null && rules.dealerMaster.firstRndMstr == VexaEnums.FirstMaster.HIGH_A;
+        int perPlayer = game.players.Count > 0 ? cards.Count / game.players.Count : 0;
+        int given = 0, aceSwitches = 0;
+        int total = Math.Min(game.stpTotalCards, cards.Count);
+        for (int i = 0; i < total; i++)
+        {
+            var card = cards[i];
+            card.unplayedSlot = i;
+            receiver.cards.Add(card);
+            card.playerRef = receiver;
+            given++;
+            if (!faceUpDeal)
+            {
+                if (perPlayer > 0 && given % perPlayer == 0) receiver = receiver.NextPlayer ?? receiver;
+            }
+            else if (card.imgVal == 1 && !ReferenceEquals(receiver, dealer) && aceSwitches < 3)
+            {
+                receiver = receiver.NextPlayer ?? receiver;
+                aceSwitches++;
+            }
+        }
+    }
+
+    /// <summary>A round played without a table: the deck's cards in deck order, shuffled and dealt. The dealer
+    /// and master are chosen first.</summary>
+    public bool ShuffleAndDeal()
+    {
+        var game = Game.curGame;
+        if (game == null) return false;
+        if (game.curMLPDeck == null) game.deckUniversalIndex++;
+        if (!CreateCards()) return false;
+        game.EvaluateTotalPointsInCards();
+        ShuffleCards();
+        DealCards();
+        return true;
+    }
+
+    /// <summary>Takes a played card out of the cards still in hands; the order of that list does not matter
+    /// once the deal is over.</summary>
+    internal void RemoveUnplayed(Card card)
+    {
+        int i = card.unplayedSlot;
+        if (i < 0 || i >= cards.Count || !ReferenceEquals(cards[i], card)) i = cards.IndexOf(card);
+        card.unplayedSlot = -1;
+        if (i < 0) return;
+        int last = cards.Count - 1;
+        if (i != last)
+        {
+            var moved = cards[last];
+            cards[i] = moved;
+            moved.unplayedSlot = i;
+        }
+        cards.RemoveAt(last);
+    }
+
+    /// <summary>Marks trump broken when the card just played is a trump in a game whose lead waits for trump to
+    /// be broken. True when this card broke it.</summary>
+    public bool MarkTrumpBrokenBy(Card card)
+    {
+        var rules = Game.vexaSystem;
+        if (isTrumpBroken || trump == Suit.Color.None || card.suit != trump || rules == null) return false;
+        if (!rules.startCardRstns.Contains(VexaEnums.StartCardRestriction.TRUMP_BROKEN)) return false;
+        isTrumpBroken = true;
+        return true;
+    }
+
+    /// <summary>In a game whose trump is the suit of the first card that does not follow, the trick's last card
+    /// declares trump when it does not follow: it names the trump and its holder, wins the trick and breaks
+    /// trump. True when it did.</summary>
+    public bool DeclareTrumpByFirstOffSuit(Trick trick)
+    {
+        var rules = Game.vexaSystem;
+        if (rules == null || rules.trmpSel != VexaEnums.TrumpSelection.SUIT_FIRST_BROKEN || trump != Suit.Color.None) return false;
+        var played = trick.playedCards;
+        if (played.Count < 2 || played[^1].suit == played[0].suit) return false;
+        var last = played[^1];
+        trumpPlayer = last.playerRef;
+        trump = last.suit;
+        trick.wonCard = last;
+        isTrumpBroken = true;
         return true;
     }
 
     /// <summary>The previous round of the game, or none in the first round.</summary>
     private static Round? PreviousRound(Game game, Round round)
     {
-        int i = game.rounds.IndexOf(round);
+        int i = round.RoundIndex;
         return i > 0 ? game.rounds[i - 1] : null;
     }
 
@@ -270,7 +417,19 @@ public partial class Round
         }
     }
 
-    private int RoundIndex => Game.curGame?.rounds.IndexOf(this) ?? -1;
+    /// <summary>The round's place in the current game's rounds, or -1 when it is not one of them.</summary>
+    private int RoundIndex
+    {
+        get
+        {
+            var game = Game.curGame;
+            if (game == null) return -1;
+            var rounds = game.rounds;
+            int i = roundIndex;
+            if (ReferenceEquals(game, ownerGame) && i >= 0 && i < rounds.Count && ReferenceEquals(rounds[i], this)) return i;
+            return rounds.IndexOf(this);
+        }
+    }
 
     public RoundStats? plrStats(Player? player)
     {
@@ -385,7 +544,7 @@ public partial class Round
                 if (plrStats(p)?.bidNum == game.cardsPerPlayer)
                 {
                     kotPlayer = p;
-                    TQLog.Debug("--> KOT Decalred 1 By " + p.logName);
+                    if (TQLog.debugOn) TQLog.Debug("--> KOT Decalred 1 By " + p.logName);
                     return;
                 }
             }
@@ -397,7 +556,7 @@ public partial class Round
                 if (plrStats(p)?.bidNum == game.totalPointsInCards)
                 {
                     kotPlayer = p;
-                    TQLog.Debug("--> KOT Decalred 2 By " + p.logName);
+                    if (TQLog.debugOn) TQLog.Debug("--> KOT Decalred 2 By " + p.logName);
                     return;
                 }
             }
@@ -407,6 +566,6 @@ public partial class Round
 
     public void PrintAllData()
     {
-        TQLog.Debug("Round cards: " + string.Join(", ", cards) + " played: " + string.Join(", ", playedCards));
+        if (TQLog.debugOn) TQLog.Debug("Round cards: " + string.Join(", ", cards) + " played: " + string.Join(", ", playedCards));
     }
 }

@@ -46,8 +46,12 @@ public partial class RoundStats
         bg = bagsPenalty,
     };
 
+    /// <summary>Counts the records loaded from outside, after which sums kept over finished rounds are made again.</summary>
+    internal static int recordsLoaded;
+
     public void LoadFeedModel(PlrTeamSumFeedModel record)
     {
+        recordsLoaded++;
         bidNum = record.bn;
         isBidBlind = record.ib;
         reachedTarget = record.rt;

@@ -11,6 +11,34 @@ public partial class Team
     public string name = "Team";
     public int index;
 
+    /// <summary>Running sums over a game's finished rounds (every round before the latest), in round order.</summary>
+    internal sealed class RoundSums
+    {
+        public Game? game;
+        public int rounds;
+        public int bags;
+        public float points;
+        public int recordsLoaded;
+    }
+
+    private readonly RoundSums finishedSums = new();
+
+    /// <summary>The team's sums over the finished rounds of the game, started again for another game, after
+    /// rounds were taken away, or after round records were loaded from outside.</summary>
+    internal RoundSums FinishedRoundSums(Game game)
+    {
+        var s = finishedSums;
+        if (!ReferenceEquals(s.game, game) || s.rounds > Math.Max(0, game.rounds.Count - 1) || s.recordsLoaded != RoundStats.recordsLoaded)
+        {
+            s.game = game;
+            s.rounds = 0;
+            s.bags = 0;
+            s.points = 0f;
+            s.recordsLoaded = RoundStats.recordsLoaded;
+        }
+        return s;
+    }
+
     public static void CreateTeams()
     {
         TQLog.Debug("CreateTeams()");
@@ -26,7 +54,7 @@ public partial class Team
         int count = GamesDatabase.teamsCount(TQCardsSetup.gameTypePlay);
         for (int i = 0; i < count; i++)
         {
-            TQLog.Debug("Creating Team: " + i.ToString(CultureInfo.InvariantCulture));
+            if (TQLog.debugOn) TQLog.Debug("Creating Team: " + i.ToString(CultureInfo.InvariantCulture));
             var team = new Team { name = "Team " + (i + 1).ToString(CultureInfo.InvariantCulture), index = i };
             team.ClearData(GameScreenClearType.NewRound);
             team.tmRoundStats = [];
@@ -50,7 +78,7 @@ public partial class Team
         {
             int half = GamesDatabase.PlayersCount / 2;
             t = half > 0 ? i % half : 0;
-            TQLog.Debug("teamForPlayerIndex: " + i.ToString(CultureInfo.InvariantCulture) + " :" + t.ToString(CultureInfo.InvariantCulture));
+            if (TQLog.debugOn) TQLog.Debug("teamForPlayerIndex: " + i.ToString(CultureInfo.InvariantCulture) + " :" + t.ToString(CultureInfo.InvariantCulture));
         }
         return t >= 0 && t < teams.Count ? teams[t] : null;
     }

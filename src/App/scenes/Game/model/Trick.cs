@@ -14,13 +14,28 @@ public partial class Trick
 
     public Player? wonPlayer => wonCard?.playerRef;
 
+    /// <summary>Tricks of rounds that have been cleared, ready to serve again.</summary>
+    private static readonly Stack<Trick> spare = new();
+
     public static Trick NewTrick(Player? startPlayer)
     {
-        var trick = new Trick { startPlayer = startPlayer, curPlayer = startPlayer };
+        var trick = spare.Count > 0 ? spare.Pop() : new Trick();
+        trick.startPlayer = startPlayer;
+        trick.curPlayer = startPlayer;
         curTrick = trick;
         Round.curRound?.tricks.Add(trick);
-        TQLog.Debug("New Trick starting " + trick);
+        if (TQLog.debugOn) TQLog.Debug("New Trick starting " + trick);
         return trick;
+    }
+
+    /// <summary>Takes back the cleared tricks of a round for later tricks (at most a few rounds' worth are kept).</summary>
+    internal static void Recycle(List<Trick> cleared)
+    {
+        foreach (var t in cleared)
+        {
+            if (spare.Count >= 64) return;
+            if (t.playedCards.Count == 0 && t.wonCard == null && !ReferenceEquals(t, curTrick)) spare.Push(t);
+        }
     }
 
     /// <summary>A card of the winning card's suit with a higher strength, or a trump over a card of another
@@ -60,6 +75,7 @@ public partial class Trick
                 winner.team.wonPointCards.Add(c);
             }
         }
+        if (!TQLog.debugOn) return;
         var sb = new StringBuilder("EvaluateAndSaveWinner(): \n");
         var players = Game.curGame?.players;
         if (players != null)

@@ -16,6 +16,14 @@ public partial class Card
     /// <summary>The drawing order last asked for among the card's siblings (-1: none asked).</summary>
     public int drawOrder = -1;
 
+    partial void OnResetForDeal()
+    {
+        localPosition = default;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        drawOrder = -1;
+    }
+
     public static readonly Vector3 ScaleMove = new(0.7f, 0.7f, 1);
     public static readonly Vector3 RotationMove = Vector3.Zero;
     public static readonly Vector3 ScaleCenterHand = new(0.7f, 0.7f, 1);

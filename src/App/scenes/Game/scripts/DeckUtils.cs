@@ -76,7 +76,7 @@ public static class DeckUtils
         }
         SetupDistCardsSiblingsForUIPositiningAndDistribution();
         BuildDistCardsReverseForPostDistSiblingIndexSetup();
-        TQLog.Debug("BuildGamePlayDistributionDeck(): Done: " + forward.Count);
+        if (TQLog.debugOn) TQLog.Debug("BuildGamePlayDistributionDeck(): Done: " + forward.Count);
     }
 
     /// <summary>The face-up deal that finds the first master: one card at a time round the table.</summary>
@@ -108,7 +108,7 @@ public static class DeckUtils
         }
         SetupDistCardsSiblingsForUIPositiningAndDistribution();
         BuildDistCardsReverseForPostDistSiblingIndexSetup();
-        TQLog.Debug("BuildTrumpSelectionDistributionDeck(): Done: " + forward.Count);
+        if (TQLog.debugOn) TQLog.Debug("BuildTrumpSelectionDistributionDeck(): Done: " + forward.Count);
     }
 
     /// <summary>How many cards from the front of the cards still to animate form the next batch.</summary>
