@@ -10,6 +10,7 @@ public static class AppBoot
     {
         // the engine reports the app's own version (the feedback mail carries it)
         Device.appVersion = GamesDatabase.AppVersion;
+        CardApp.WatchLinkFailures();
         ShellScenes.RegisterAll();
         if (TableSceneRequested()) return;
         SceneManager.LoadScene(ZPSplash.SceneName);

@@ -17,6 +17,8 @@ public static class TQAds
     public static void ResetForTests()
     {
         AdSdks.UseHouseAds(fill: false);
+        HouseAdNetwork.ResetPanels();
+        AlertToast.ForgetWaiting();
         if (LAdIronSrc.existing is { } iron) GameObject.Destroy(iron.gameObject);
         if (LAdOrvel.existing is { } orvel) GameObject.Destroy(orvel.gameObject);
         LAdAdmob.ResetForTests();

@@ -28,6 +28,8 @@ public static class SocialSdk
         MainThread.Post(() =>
         {
             isInitialized = true;
+            // the SDK brings its own ad network: it serves once the SDK has started
+            TQAdSpace.AdSdks.facebookInterstitial.Initialize(null, _ => { });
             onInitComplete?.Invoke();
         });
     }

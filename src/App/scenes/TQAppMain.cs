@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace CardTable;
 
 /// <summary>
@@ -13,27 +11,17 @@ public class TQAppMain : Behaviour
 
     public static Animator? mainAnimator;
 
-    /// <summary>Seconds after the landing scene starts before the remote configuration is fetched.</summary>
-    public static float appPrefsDownloadDelay = 8f;
-
     protected override void Awake() => mainAnimator = GetComponent<Animator>();
 
     protected override void Start()
     {
+        // the remote configuration is fetched by the ads page, once per landing scene
         SelectGameMain.PreloadPrefab();
-        StartCoroutine(DownloadPrefsWhenOnline());
     }
 
     protected override void OnDestroy()
     {
         if (mainAnimator != null && mainAnimator.gameObject == gameObject) mainAnimator = null;
-    }
-
-    /// <summary>Once per landing scene: the configuration download, when the device is then online.</summary>
-    private IEnumerator DownloadPrefsWhenOnline()
-    {
-        yield return new WaitForSeconds(appPrefsDownloadDelay);
-        if (CardApp.haveInternet()) yield return CardApp.DownloadAppPrefs();
     }
 
     /// <summary>Starts a game: the table's next state first, then the page switch.</summary>

@@ -146,6 +146,17 @@ public static partial class CardApp
     public static float animSpeedHandMade(int step) =>
         (Game.curGame?.gameUIMode ?? CardsPlayMode.NORMAL) != CardsPlayMode.NORMAL ? 0 : TQStorage.gameSpeed() + 4;
 
+    // --- links ---
+
+    /// <summary>A link the desktop could not open is named in a toast, so the player can open it by hand.</summary>
+    public static void WatchLinkFailures()
+    {
+        Device.openFailed -= ShowLinkFailure;
+        Device.openFailed += ShowLinkFailure;
+    }
+
+    private static void ShowLinkFailure(string url) => AlertToast.Show("Could not open " + url, AlertToast.Duration.Large);
+
     // --- configuration download ---
 
     /// <summary>How long the download may take before it counts as a network error.</summary>
@@ -177,7 +188,7 @@ public static partial class CardApp
         {
             if (result.error != null)
             {
-                PlatformLog.Error("Error: " + result.error);
+                PlatformLog.Error("Error: " + DownloadFailureLine(result.error));
                 TQAnalytics.ApiEvent(action, "Fail", 3, new Dictionary<TQAnaParam, object> { [TQAnaParam.MsgMain] = result.error });
             }
             else if (result.status is < 200 or > 299)
@@ -212,6 +223,9 @@ public static partial class CardApp
             TQAnalytics.Exception(e, action, "Download");
         }
     }
+
+    /// <summary>The console's account of a failed configuration download: what was fetched, from where, and why.</summary>
+    public static string DownloadFailureLine(string reason) => "the app configuration download from " + AppPrefModel.url + " failed: " + reason;
 
     /// <summary>One GET with its own time limit; the response is read and released here, so a routine that is
     /// stopped before the answer comes holds nothing.</summary>

@@ -66,28 +66,50 @@ public static class Device
     /// <summary>When false the desktop opener is not started (tests).</summary>
     public static bool launchExternal = true;
 
-    /// <summary>Opens a web, store or mail address with the desktop's handler. Failures are logged, never thrown.</summary>
+    /// <summary>The desktop's address opener (the install step brings xdg-utils).</summary>
+    public static string openerCommand = "xdg-open";
+
+    /// <summary>Raised on the main thread with the address when the desktop could not open it.</summary>
+    public static event Action<string>? openFailed;
+
+    /// <summary>Opens a web, store or mail address with the desktop's handler. Failures are logged and
+    /// reported through <see cref="openFailed"/>, never thrown.</summary>
     public static void OpenUrl(string url)
     {
         openedUrls.Add(url);
         if (!launchExternal) return;
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(openerCommand) { UseShellExecute = false, RedirectStandardError = true };
             psi.ArgumentList.Add(url);
             var opener = Process.Start(psi);
-            if (opener == null) { PlatformLog.Error($"Could not open {url}: no opener started"); return; }
-            opener.EnableRaisingEvents = true;
-            opener.Exited += (_, _) =>
+            if (opener == null) { Failed(url, "no opener started"); return; }
+            // the opener's complaints are not the program's: read and drop them
+            opener.ErrorDataReceived += (_, _) => { };
+            opener.BeginErrorReadLine();
+            opener.WaitForExitAsync().ContinueWith(_ =>
             {
                 int code = opener.ExitCode;
                 opener.Dispose();
-                if (code != 0) MainThread.Post(() => PlatformLog.Error($"Could not open {url}: the opener ended with code {code}"));
-            };
+                if (code != 0) MainThread.Post(() => Failed(url, $"the opener ended with code {code}"));
+            }, TaskScheduler.Default);
         }
         catch (Exception e)
         {
-            PlatformLog.Error($"Could not open {url}: {e.Message}");
+            Failed(url, e.Message);
+        }
+    }
+
+    private static void Failed(string url, string reason)
+    {
+        PlatformLog.Error($"Could not open {url}: {reason}");
+        try
+        {
+            openFailed?.Invoke(url);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error("Could not report a failed address: " + e.Message);
         }
     }
 

@@ -98,7 +98,6 @@ public sealed class ConfigDownloadTests : ShellTestBase
     {
         server.body = ValidDoc;
         PlayerPrefs.SetString(CardApp.keyAppPrefs, ValidDoc);
-        TQAppMain.appPrefsDownloadDelay = 1000;
         var page = OpenLanding();
         RunToEnd(Routines.Start(CardApp.DownloadAppPrefs()));
 
@@ -144,7 +143,7 @@ public sealed class ConfigDownloadTests : ShellTestBase
         var p = LastEventParams("Api: AppPrefs: Fail");
         Assert.Equal("3", p["IntVal"]);
         Assert.False(string.IsNullOrEmpty(p["MsgMain"]));
-        Assert.Contains("Error: " + p["MsgMain"], Lines);
+        Assert.Contains("Error: " + CardApp.DownloadFailureLine(p["MsgMain"]), Lines);
         Assert.Equal("", PlayerPrefs.GetString(CardApp.keyAppPrefs, ""));
     }
 
@@ -180,23 +179,40 @@ public sealed class ConfigDownloadTests : ShellTestBase
     public void The_landing_scene_fetches_once_after_its_delay_and_only_when_online()
     {
         server.body = ValidDoc;
-        TQAppMain.appPrefsDownloadDelay = 0.5f;
         Device.reachabilityOverride = false;
         OpenLanding();
-        Engine.Step(60);
+        Engine.Step(9 * 60, 1f / 60f);
         Assert.Empty(server.requestLines);
 
         Device.reachabilityOverride = true;
         OpenLanding();
+        Engine.Step(7 * 60, 1f / 60f);
+        Assert.Empty(server.requestLines);
         var limit = Stopwatch.StartNew();
         while (AppPrefsEvents.Count == 0 && limit.Elapsed < TimeSpan.FromSeconds(30))
         {
-            Engine.Step();
+            Engine.Step(1, 1f / 60f);
             Thread.Sleep(1);
         }
-        Engine.Step(60);
+        // long after the delay no second download comes from the same landing scene
+        Engine.Step(20 * 60, 1f / 60f);
+        Thread.Sleep(200);
+        Engine.Step(2);
         Assert.Equal(new[] { "Api: AppPrefs: Success" }, AppPrefsEvents);
         Assert.Single(server.requestLines);
+    }
+
+    [Fact]
+    public void A_failed_download_writes_one_line_naming_the_download_and_the_reason()
+    {
+        server.drop = true;
+        RunToEnd(Routines.Start(CardApp.DownloadAppPrefs()));
+
+        var errors = Lines.Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(errors);
+        Assert.Contains("app configuration download", line);
+        Assert.Contains(AppPrefModel.url, line);
+        Assert.EndsWith(LastEventParams("Api: AppPrefs: Fail")["MsgMain"], line);
     }
 
     public override void Dispose()

@@ -60,7 +60,6 @@ public abstract class ShellTestBase : IDisposable
         Device.openedUrls.Clear();
         Device.launchExternal = false;
         Device.reachabilityOverride = true;
-        TQAppMain.appPrefsDownloadDelay = 8f;
         AppPrefModel.staticHost = "http://127.0.0.1:9";
     }
 

@@ -42,8 +42,11 @@ public sealed class UpdatePromptTests : ShellTestBase
     {
         Announce("4.1");
         var screen = MakeScreen();
-        Assert.NotNull(AlertUpdate.Show(screen, screen.transform));
+        var first = AlertUpdate.Show(screen, screen.transform);
+        Assert.NotNull(first);
         Assert.Equal(TQStorage.FormatDate(now), PlayerPrefs.GetString(AlertUpdate._lastRequestUpdate, ""));
+        first!.actCancel();
+        Engine.Step();
 
         Advance(TimeSpan.FromHours(11.9));
         Assert.Null(AlertUpdate.Show(screen, screen.transform));

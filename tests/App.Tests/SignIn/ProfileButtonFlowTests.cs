@@ -10,7 +10,6 @@ public sealed class ProfileButtonFlowTests : SignInTestBase, IDisposable
     {
         ResetShell();
         Device.reachabilityOverride = true;
-        TQAppMain.appPrefsDownloadDelay = 8f;
         AppPrefModel.staticHost = "http://127.0.0.1:9";
         ShellScenes.RegisterAll();
         TQAlertTemplates.RegisterAll();

@@ -60,7 +60,9 @@ public partial class GamePage
     {
         if (Round.curRound is { trump: not Suit.Color.None })
         {
-            if (trumpIcon != null) trumpIcon.sprite = TrumpSprite();
+            var sprite = TrumpSprite();
+            if (trumpIcon != null) trumpIcon.sprite = sprite;
+            SetTrumpButtonIcon(sprite);
         }
         else
         {
@@ -70,7 +72,18 @@ public partial class GamePage
 
     public void HideTrumpIcon()
     {
-        if (trumpIcon != null) trumpIcon.sprite = CardsCreator.LoadSprite("CardsBack/cardback_blank");
+        var blank = CardsCreator.LoadSprite("CardsBack/cardback_blank");
+        if (trumpIcon != null) trumpIcon.sprite = blank;
+        SetTrumpButtonIcon(blank);
+    }
+
+    /// <summary>The header's trump button shows what the indicator shows: the trump suit, or the blank card.</summary>
+    private void SetTrumpButtonIcon(Sprite? sprite)
+    {
+        var btn = headerBtns.Length > 6 ? headerBtns[6] : null;
+        if (btn == null) return;
+        var icon = btn.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
+        if (icon != null && !ReferenceEquals(icon, btn.GetComponent<Image>())) icon.sprite = sprite;
     }
 
     public void UpdatePlayerNamesDisplay()
@@ -108,6 +121,12 @@ public partial class GamePage
         animatorTrumpIcon?.gameObject.SetActive(false);
         UpdateTrumpIcon();
         btnChat?.gameObject.SetActive(Game.gameMode != Game.GameMode.LOCAL);
+    }
+
+    /// <summary>Ends every speech bubble of the table: a game's messages go with the game.</summary>
+    public void HideAllMessages()
+    {
+        foreach (var w in new[] { plr1, plr2, plr3, plr4, plrSystem, trickPointScore }) w?.HideMsg();
     }
 
     public void AnimateNewRound() => scoreDisplayAnimator?.SetTrigger("Default");

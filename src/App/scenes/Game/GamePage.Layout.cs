@@ -71,8 +71,7 @@ public partial class GamePage
         debugSystemBtn = UiBuild.Button("debugSystemBtn", header.transform, new Vector2(-56, 0), new Vector2(64, 64), "A", new Color(0.5f, 0.1f, 0.5f, 0.9f));
         debugSystemBtn.onClick.AddListener(actAdminTester);
         debugSystemBtn.gameObject.SetActive(false);
-        var infoIcon = headerBtns[6]!.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
-        if (infoIcon != null) infoIcon.sprite = CardsCreator.LoadSprite("Suits/small/spade_small");
+        // the trump button's icon follows the trump (UpdateTrumpIcon)
         var shareIcon = headerBtns[5]!.gameObject.GetComponentsInChildren<Image>(true).LastOrDefault();
         if (shareIcon != null) shareIcon.sprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_social1);
 

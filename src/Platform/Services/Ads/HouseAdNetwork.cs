@@ -22,6 +22,27 @@ public sealed class HouseAdNetwork : IInterstitialNetwork, IRewardedNetwork, IBa
     public bool fill = true;
 
     public bool started { get; private set; }
+
+    /// <summary>House ad panels on screen now, over every screen of the app.</summary>
+    public static int panelsShowing { get; private set; }
+
+    /// <summary>Raised on the main thread when the last panel on screen has gone.</summary>
+    public static event Action? lastPanelClosed;
+
+    private static void PanelOpened() => panelsShowing++;
+
+    private static void PanelGone()
+    {
+        panelsShowing = Math.Max(0, panelsShowing - 1);
+        if (panelsShowing == 0) lastPanelClosed?.Invoke();
+    }
+
+    /// <summary>Forgets panels left by an engine that was reset (tests).</summary>
+    public static void ResetPanels()
+    {
+        panelsShowing = 0;
+        lastPanelClosed = null;
+    }
     public bool paused { get; private set; }
 
     public HouseAdNetwork(string name) => this.name = name;
@@ -125,6 +146,7 @@ public sealed class HouseAdNetwork : IInterstitialNetwork, IRewardedNetwork, IBa
             }
             shown = true;
             panel = BuildPanel();
+            PanelOpened();
             MainThread.Post(() =>
             {
                 OnAdFullScreenContentOpened?.Invoke();
@@ -141,6 +163,7 @@ public sealed class HouseAdNetwork : IInterstitialNetwork, IRewardedNetwork, IBa
             if (panel == null) return;
             if (GameObject.IsAlive(panel)) GameObject.Destroy(panel);
             panel = null;
+            PanelGone();
             MainThread.Post(() => OnAdFullScreenContentClosed?.Invoke());
         }
 
@@ -149,8 +172,10 @@ public sealed class HouseAdNetwork : IInterstitialNetwork, IRewardedNetwork, IBa
         public void Destroy()
         {
             isDestroyed = true;
-            if (panel != null && GameObject.IsAlive(panel)) GameObject.Destroy(panel);
+            if (panel == null) return;
+            if (GameObject.IsAlive(panel)) GameObject.Destroy(panel);
             panel = null;
+            PanelGone();
         }
 
         private GameObject BuildPanel()

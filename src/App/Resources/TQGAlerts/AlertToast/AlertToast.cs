@@ -38,6 +38,13 @@ public partial class AlertToast : TQAlertBase
     {
         try
         {
+            // a full-screen ad covers every screen: the message waits until the ad has closed
+            if (HouseAdNetwork.panelsShowing > 0)
+            {
+                waitingForAd.Add((text, duration, position));
+                if (waitingForAd.Count == 1) HouseAdNetwork.lastPanelClosed += ShowWaiting;
+                return;
+            }
             var screen = curActiveScr;
             if (screen == null)
             {
@@ -50,6 +57,23 @@ public partial class AlertToast : TQAlertBase
         {
             TQAnalytics.Exception(e, "AlertToast", "Compose");
         }
+    }
+
+    private static readonly List<(string text, Duration duration, Position position)> waitingForAd = new();
+
+    /// <summary>Drops toasts that wait for an ad to close (tests).</summary>
+    public static void ForgetWaiting()
+    {
+        HouseAdNetwork.lastPanelClosed -= ShowWaiting;
+        waitingForAd.Clear();
+    }
+
+    private static void ShowWaiting()
+    {
+        HouseAdNetwork.lastPanelClosed -= ShowWaiting;
+        var waiting = waitingForAd.ToArray();
+        waitingForAd.Clear();
+        foreach (var (text, duration, position) in waiting) Show(text, duration, position);
     }
 
     /// <summary>A toast under the parent, in the middle, of Normal length.</summary>
@@ -119,6 +143,13 @@ public partial class AlertToast : TQAlertBase
         curTime = 0;
         if (message != null) message.text = text ?? "";
         totTime = duration;
+    }
+
+    /// <summary>A toast belongs to the screen that raised it: when that screen (or the dialog it sits on)
+    /// is hidden, the toast ends rather than coming back with the screen later.</summary>
+    protected override void OnDisable()
+    {
+        if (!gameObject.IsDestroyed) GameObject.Destroy(gameObject);
     }
 
     protected override void Update()

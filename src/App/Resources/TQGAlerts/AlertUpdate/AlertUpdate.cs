@@ -77,8 +77,18 @@ public partial class AlertUpdate : TQAlertBase
         Show(sender, sender.transform);
     }
 
+    /// <summary>The prompt on screen, if any: a second offer (a forced update offers on every download) does
+    /// not stack another prompt on it.</summary>
+    public static AlertUpdate? onScreen;
+
     public static AlertUpdate? Show(Component? sender, Transform? parentTransform)
     {
+        if (onScreen != null && Component.IsAlive(onScreen) && !onScreen.gameObject.IsDestroyed &&
+            ReferenceEquals(onScreen.gameObject.scene, SceneManager.activeScene))
+        {
+            TQLog.Debug("AlertUpdate Screen is already visible");
+            return null;
+        }
         if (!ShouldShowUpdateTimeBased())
         {
             TQLog.Debug("AlertUpdate: Dont show. Not enough time");
@@ -93,6 +103,7 @@ public partial class AlertUpdate : TQAlertBase
         var go = InstantiatePlaced(templatePath, sender, parentTransform);
         var dialog = go?.GetComponent<AlertUpdate>();
         if (dialog != null) dialog.sender = sender;
+        onScreen = dialog;
         return dialog;
     }
 
@@ -151,6 +162,11 @@ public partial class AlertUpdate : TQAlertBase
             content1?.imgClose?.gameObject.SetActive(false);
             TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Force");
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(onScreen, this)) onScreen = null;
     }
 
     public void actUpdateNow()

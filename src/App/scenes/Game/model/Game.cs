@@ -204,6 +204,7 @@ public partial class Game
             }
         }
         if (full) Step(() => GamePage.curInstance?.UpdatePlayerNamesDisplay());
+        if (full) Step(() => GamePage.curInstance?.HideAllMessages());
         for (int i = 0; i < teams.Count; i++)
         {
             try

@@ -45,6 +45,8 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
         graphic?.LoadUI((int)c.imgSuit, c.imgVal);
         graphic?.ChangeVisibilityElements(Card.Visibility.BACK, false);
         shownVisibility = Card.Visibility.BACK;
+        // the new face starts untinted: the next frame tints it as the card's playability says
+        shownDimmed = null;
     }
 
     public void SetActive(bool active) => gameObject.SetActive(active);

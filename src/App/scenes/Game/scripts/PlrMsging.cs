@@ -56,6 +56,12 @@ public sealed class PlrMsging : Behaviour
 
     public void Hide() => Bubble.SetActive(false);
 
+    /// <summary>A bubble belongs to the screen that shows it: when the table is hidden, its bubbles end.</summary>
+    protected override void OnDisable()
+    {
+        if (bubble != null && !bubble.IsDestroyed) bubble.SetActive(false);
+    }
+
     /// <summary>The shown text, or null while hidden.</summary>
     public string? shownText => Bubble.activeSelf ? txtMsgVisible?.text : null;
 

@@ -1,0 +1,92 @@
+using System.Numerics;
+using CardTable.App.Tests.Table;
+using S = CardTable.Game.State;
+
+namespace CardTable.App.Tests.Looks;
+
+/// <summary>The table's own display mends: bubbles that outlive their game, dimming after a new card front,
+/// and the header's trump button.</summary>
+[Collection("Engine")]
+public sealed class TableMendsTests
+{
+    private static PointerEventData At(Vector3 local) => new() { position = new Vector2(local.X + 600, local.Y + 400) };
+
+    /// <summary>Plays the local player's first legal card until a turn comes where some card may not be played.</summary>
+    private static void ToTurnWithIllegalCards(TableFixture t)
+    {
+        for (int turn = 0; turn < 13; turn++)
+        {
+            t.StepUntil(() => t.page.curState == S.WaitingLocalMove && GamePage.nextState == S.WaitingLocalMove, 40000);
+            var me = Game.curGame!.localPlayer!;
+            if (me.cards.Any(c => c.isDeactivated)) return;
+            var card = me.playableCards[0];
+            var hand = card.PositionWithPlayer;
+            t.page.OnCardDragBegin(card, At(hand));
+            t.page.OnCardDrag(card, At(hand + new Vector3(0, 200, 0)));
+            t.page.OnCardDragEnd(card, At(hand + new Vector3(0, 200, 0)));
+            t.StepUntil(() => Trick.curTrick == null || !me.cards.Contains(card));
+        }
+        Assert.Fail("no turn with a card that may not be played");
+    }
+
+    [Fact]
+    public void Illegal_cards_stay_dimmed_after_the_card_front_changes_mid_hand()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.DEHLA, 5, autoPlay: false);
+        t.StartGame();
+        ToTurnWithIllegalCards(t);
+        var hand = Game.curGame!.localPlayer!.cards;
+
+        LThemeBuilder.SaveThemeCardsFront(LThemeBuilder.resolvedDeckFront == 8 ? 9 : 8, true);
+        GamePage.ThemeChangedCards();
+        Engine.Step(2);
+
+        foreach (var c in hand)
+        {
+            var face = ((CardView)c.view!).graphic!;
+            float expected = c.isDeactivated ? 0.7f : 1f;
+            Assert.Equal(expected, face.frontBG!.color.r, 3);
+        }
+        Assert.Contains(hand, c => c.isDeactivated);
+    }
+
+    [Fact]
+    public void Bubbles_end_with_their_game_and_with_the_table_page()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.TARNEEB, 3, autoPlay: true);
+        t.StartGame();
+        t.StepUntil(() => t.page.curState == S.Distribute || Round.curRound?.tricks.Count > 0, 40000);
+        var seat = t.page.plr2!;
+        seat.ShowMsgDef("Pass", PlrMsging.ChatMsgDuration.HIGH);
+        Assert.Equal("Pass", seat.msgBox!.shownText);
+        Game.NewGame();
+        Assert.Null(seat.msgBox.shownText);
+
+        seat.ShowMsgDef("Pass", PlrMsging.ChatMsgDuration.HIGH);
+        t.page.gameObject.SetActive(false);
+        t.page.gameObject.SetActive(true);
+        Assert.Null(seat.msgBox.shownText);
+    }
+
+    [Theory]
+    [InlineData(Suit.Color.Clubs, "club_medium")]
+    [InlineData(Suit.Color.Diamonds, "diamond_medium")]
+    [InlineData(Suit.Color.Hearts, "heart_medium")]
+    [InlineData(Suit.Color.Spades, "spade_medium")]
+    public void The_trump_button_shows_the_trump_of_the_round(Suit.Color trump, string sprite)
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.HOKM, 3, autoPlay: true);
+        t.StartGame();
+        t.StepUntil(() => Round.curRound != null, 40000);
+        var icon = t.page.headerBtns[6]!.gameObject.GetComponentsInChildren<Image>(true).Last();
+
+        Round.curRound!.trump = Suit.Color.None;
+        t.page.UpdateTrumpIcon();
+        Assert.Equal("cardback_blank", icon.sprite?.name);
+
+        Round.curRound.trump = trump;
+        t.page.UpdateTrumpIcon();
+        Assert.Equal(sprite, icon.sprite?.name);
+        Assert.Same(t.page.trumpIcon!.sprite, icon.sprite);
+    }
+}
