@@ -1,100 +1,144 @@
 namespace CardTable;
 
-/// <summary>Suit symbols and a block font for the drawn card faces.</summary>
+/// <summary>Suit symbols and lettering for the drawn card faces. Suits by their colour number: 1 clubs,
+/// 2 diamonds, 3 spades, 4 hearts.</summary>
 public static class CardPaint
 {
-    /// <summary>Whether a point of the unit box (u, v in -1..1, v up) lies inside the suit's symbol.
-    /// Suits by their colour number: 1 clubs, 2 diamonds, 3 spades, 4 hearts.</summary>
-    public static bool InSuit(int suit, float u, float v)
+    /// <summary>The outline of a suit symbol in the unit box (x right, y up, -1..1) as closed polygons.</summary>
+    public static List<(float x, float y)[]> SuitOutline(int suit)
     {
+        var polys = new List<(float x, float y)[]>();
         switch (suit)
         {
             case 1:
-                if (Circle(u, v, 0, 0.42f, 0.38f) || Circle(u, v, -0.46f, -0.14f, 0.38f) || Circle(u, v, 0.46f, -0.14f, 0.38f)) return true;
-                if (Circle(u, v, 0, 0.05f, 0.2f)) return true;
-                return Tri(u, v, (0, 0.05f), (-0.34f, -0.98f), (0.34f, -0.98f));
+                polys.Add(Circle(0, 0.44f, 0.37f));
+                polys.Add(Circle(-0.44f, -0.1f, 0.37f));
+                polys.Add(Circle(0.44f, -0.1f, 0.37f));
+                polys.Add(Circle(0, 0.06f, 0.22f));
+                polys.Add(Stem());
+                break;
             case 2:
-                return MathF.Abs(u) / 0.72f + MathF.Abs(v) <= 1f;
+            {
+                // a diamond with gently drawn-in sides
+                var pts = new List<(float, float)>();
+                (float x, float y)[] corners = { (0, 1), (0.74f, 0), (0, -1), (-0.74f, 0) };
+                for (int k = 0; k < 4; k++)
+                {
+                    var a = corners[k];
+                    var b = corners[(k + 1) % 4];
+                    for (int t = 0; t < 10; t++)
+                    {
+                        float u = t / 10f, bow = 0.09f * MathF.Sin(u * MathF.PI);
+                        float mx = a.x + (b.x - a.x) * u, my = a.y + (b.y - a.y) * u;
+                        pts.Add((mx - Math.Sign(mx) * bow * 0.8f, my - Math.Sign(my) * bow));
+                    }
+                }
+                polys.Add(pts.ToArray());
+                break;
+            }
             case 3:
-                if (Circle(u, v, -0.46f, -0.2f, 0.44f) || Circle(u, v, 0.46f, -0.2f, 0.44f)) return true;
-                if (Tri(u, v, (-0.88f, -0.06f), (0.88f, -0.06f), (0, 0.98f))) return true;
-                return Tri(u, v, (0, -0.25f), (-0.32f, -0.98f), (0.32f, -0.98f));
+                polys.Add(Heart(upsideDown: true, dy: 0.12f));
+                polys.Add(Stem());
+                break;
             case 4:
-                if (Circle(u, v, -0.46f, 0.4f, 0.46f) || Circle(u, v, 0.46f, 0.4f, 0.46f)) return true;
-                return Tri(u, v, (-0.9f, 0.26f), (0.9f, 0.26f), (0, -0.95f));
+                polys.Add(Heart(upsideDown: false, dy: 0));
+                break;
             default:
-                return Circle(u, v, 0, 0, 0.8f) && !Circle(u, v, 0, 0, 0.5f);
+                polys.Add(Circle(0, 0, 0.8f));
+                break;
         }
+        return polys;
     }
 
-    private static bool Circle(float u, float v, float cx, float cy, float r) => (u - cx) * (u - cx) + (v - cy) * (v - cy) <= r * r;
-
-    private static bool Tri(float u, float v, (float x, float y) a, (float x, float y) b, (float x, float y) c)
+    private static (float x, float y)[] Circle(float cx, float cy, float r, int n = 40)
     {
-        float d1 = (u - b.x) * (a.y - b.y) - (a.x - b.x) * (v - b.y);
-        float d2 = (u - c.x) * (b.y - c.y) - (b.x - c.x) * (v - c.y);
-        float d3 = (u - a.x) * (c.y - a.y) - (c.x - a.x) * (v - a.y);
-        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
+        var pts = new (float, float)[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            pts[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        return pts;
     }
+
+    /// <summary>The flared foot of a club or spade.</summary>
+    private static (float x, float y)[] Stem()
+    {
+        var pts = new List<(float, float)>();
+        for (int i = 0; i <= 8; i++)
+        {
+            float t = i / 8f;
+            pts.Add((-0.08f - 0.3f * t * t, 0.05f - 1.0f * t));
+        }
+        for (int i = 8; i >= 0; i--)
+        {
+            float t = i / 8f;
+            pts.Add((0.08f + 0.3f * t * t, 0.05f - 1.0f * t));
+        }
+        return pts.ToArray();
+    }
+
+    /// <summary>A heart from the classic parametric curve, scaled into the unit box.</summary>
+    private static (float x, float y)[] Heart(bool upsideDown, float dy)
+    {
+        const int n = 72;
+        var pts = new (float, float)[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i * MathF.Tau / n;
+            float x = 16 * MathF.Pow(MathF.Sin(t), 3);
+            float y = 13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t);
+            x /= 17f;
+            y = (y + 2.5f) / 15f;
+            pts[i] = upsideDown ? (x, -y + dy) : (x, y + dy);
+        }
+        return pts;
+    }
+
+    private static readonly Dictionary<int, List<(float x, float y)[]>> suitOutlines = new();
 
     /// <summary>Draws a suit symbol centred at (cx, cy) with the given half size; upside down when asked.</summary>
     public static void DrawSuit(PixelCanvas c, int suit, float cx, float cy, float half, PixelCanvas.Rgba colour, bool upsideDown = false)
     {
-        c.FillShape(cx - half, cy - half, cx + half, cy + half, (px, py) =>
+        List<(float x, float y)[]>? unit;
+        lock (suitOutlines)
         {
-            float u = (px - cx) / half, v = -(py - cy) / half;
-            if (upsideDown) { u = -u; v = -v; }
-            return InSuit(suit, u, v);
-        }, colour);
+            if (!suitOutlines.TryGetValue(suit, out unit)) suitOutlines[suit] = unit = SuitOutline(suit);
+        }
+        var polys = new List<(float x, float y)[]>(unit.Count);
+        foreach (var poly in unit)
+        {
+            var pts = new (float x, float y)[poly.Length];
+            for (int i = 0; i < pts.Length; i++)
+            {
+                float u = upsideDown ? -poly[i].x : poly[i].x, v = upsideDown ? -poly[i].y : poly[i].y;
+                pts[i] = (cx + u * half, cy - v * half);
+            }
+            polys.Add(pts);
+        }
+        c.FillPolygons(polys, colour);
     }
 
-    private static readonly Dictionary<char, string[]> glyphs = new()
-    {
-        ['A'] = new[] { "01110", "10001", "10001", "11111", "10001", "10001", "10001" },
-        ['J'] = new[] { "00111", "00010", "00010", "00010", "00010", "10010", "01100" },
-        ['Q'] = new[] { "01110", "10001", "10001", "10001", "10101", "10010", "01101" },
-        ['K'] = new[] { "10001", "10010", "10100", "11000", "10100", "10010", "10001" },
-        ['0'] = new[] { "01110", "10001", "10011", "10101", "11001", "10001", "01110" },
-        ['1'] = new[] { "00100", "01100", "00100", "00100", "00100", "00100", "01110" },
-        ['2'] = new[] { "01110", "10001", "00001", "00010", "00100", "01000", "11111" },
-        ['3'] = new[] { "11110", "00001", "00001", "01110", "00001", "00001", "11110" },
-        ['4'] = new[] { "00010", "00110", "01010", "10010", "11111", "00010", "00010" },
-        ['5'] = new[] { "11111", "10000", "11110", "00001", "00001", "10001", "01110" },
-        ['6'] = new[] { "00110", "01000", "10000", "11110", "10001", "10001", "01110" },
-        ['7'] = new[] { "11111", "00001", "00010", "00100", "01000", "01000", "01000" },
-        ['8'] = new[] { "01110", "10001", "10001", "01110", "10001", "10001", "01110" },
-        ['9'] = new[] { "01110", "10001", "10001", "01111", "00001", "00010", "01100" },
-        ['?'] = new[] { "01110", "10001", "00001", "00010", "00100", "00000", "00100" },
-        ['+'] = new[] { "00000", "00100", "00100", "11111", "00100", "00100", "00000" },
-        ['-'] = new[] { "00000", "00000", "00000", "11111", "00000", "00000", "00000" },
-    };
+    /// <summary>Width in pixels of a text whose capitals are <paramref name="cap"/> pixels high.</summary>
+    public static float TextWidth(string text, float cap, string font = CardFont.SansBold, float squeeze = 1f) =>
+        CardFont.Get(font)?.TextWidth(text, cap, squeeze) ?? text.Length * cap * 0.7f;
 
-    /// <summary>Width in pixels of a text in the block font at the given pixel size per block.</summary>
-    public static float TextWidth(string text, float block) => text.Length == 0 ? 0 : text.Length * 6 * block - block;
-
-    /// <summary>Draws a text of the block font with its top-left corner at (x, y); upside down when asked.</summary>
-    public static void DrawText(PixelCanvas c, string text, float x, float y, float block, PixelCanvas.Rgba colour, bool upsideDown = false)
+    /// <summary>Draws a text with the top of its capitals at (x, y) in a TrueType face of the program's fonts;
+    /// upside down (turned about its box's centre) when asked.</summary>
+    public static void DrawText(PixelCanvas c, string text, float x, float y, float cap, PixelCanvas.Rgba colour, bool upsideDown = false,
+        string font = CardFont.SansBold, float squeeze = 1f)
     {
-        float w = TextWidth(text, block), h = 7 * block;
-        for (int i = 0; i < text.Length; i++)
+        var f = CardFont.Get(font);
+        if (f == null) return;
+        if (!upsideDown)
         {
-            if (!glyphs.TryGetValue(char.ToUpperInvariant(text[i]), out var rows)) continue;
-            for (int r = 0; r < 7; r++)
-            {
-                for (int col = 0; col < 5; col++)
-                {
-                    if (rows[r][col] != '1') continue;
-                    float bx = x + (i * 6 + col) * block, by = y + r * block;
-                    if (upsideDown)
-                    {
-                        bx = x + w - ((i * 6 + col) + 1) * block;
-                        by = y + h - (r + 1) * block;
-                    }
-                    c.FillRect(bx, by, block, block, colour);
-                }
-            }
+            f.DrawText(c, text, x, y, cap, colour, squeeze);
+            return;
         }
+        float w = f.TextWidth(text, cap, squeeze);
+        var tmp = new PixelCanvas((int)MathF.Ceiling(w) + 4, (int)MathF.Ceiling(cap) + 4);
+        f.DrawText(tmp, text, 2, 2, cap, colour, squeeze);
+        c.Draw(tmp, (int)MathF.Round(x - 2), (int)MathF.Round(y - 2), rotate180: true);
     }
 
     /// <summary>The rank text of a face value: A, 2 to 10, J, Q, K.</summary>

@@ -119,6 +119,10 @@ public static class CardsCreator
             case "CardsBack/CardBack2":
                 foreach (var b in LThemeBuilder.thsCardsBack.Where(b => b > 11)) Reg(folder, "CardBack" + b, Back(b));
                 return;
+            case "AppIcons":
+                foreach (var type in Enum.GetValues<GamesDatabase.GameType>().Distinct())
+                    Reg(folder, ((int)type).ToString(CultureInfo.InvariantCulture), GameIcons.Icon(type));
+                return;
             case "Suits/medium":
                 for (int s = 1; s <= 4; s++) Reg(folder, suitShort[s] + "_medium", SuitIcon(s, 96));
                 return;
@@ -155,20 +159,26 @@ public static class CardsCreator
         var c = new PixelCanvas(CardW, CardH);
         CardBackground(c, st, suit);
         var colour = st.SuitColour(suit);
+        string font = IndexFont(front);
         string rank = CardPaint.Rank(value);
-        float block = rank.Length > 1 ? 3f : 4f;
-        // corner index, and the same turned for the opposite corner
-        var corner = new PixelCanvas(36, 58);
-        CardPaint.DrawText(corner, rank, (36 - CardPaint.TextWidth(rank, block)) / 2f, 2, block, colour);
-        CardPaint.DrawSuit(corner, suit, 18, 44, 11, colour);
-        c.Draw(corner, 6, 8);
-        c.Draw(corner, CardW - 42, CardH - 66, rotate180: true);
+        // corner index: the rank above its suit, and the same turned for the opposite corner
+        var corner = new PixelCanvas(38, 64);
+        float squeeze = rank.Length > 1 ? 0.74f : 1f;
+        CardPaint.DrawText(corner, rank, (38 - CardPaint.TextWidth(rank, 25, font, squeeze)) / 2f, 4, 25, colour, font: font, squeeze: squeeze);
+        CardPaint.DrawSuit(corner, suit, 19, 46, 10.5f, colour);
+        c.Draw(corner, 5, 6);
+        c.Draw(corner, CardW - 43, CardH - 70, rotate180: true);
 
-        if (st.suitBand) c.FillRoundRect(46, 12, 4, CardH - 24, 2, colour.WithAlpha(160));
-        var main = MainElement(st, suit, value, front == 26 ? value is 1 or > 10 : true);
-        c.Draw(main, (CardW - main.width) / 2 + (st.suitBand ? 8 : 0), (CardH - main.height) / 2);
+        if (st.suitBand) c.FillRoundRect(44, 12, 4, CardH - 24, 2, colour.WithAlpha(160));
+        PixelCanvas main = value is >= 11 and <= 13
+            ? CourtPanel(st, suit, value, colour, 86, 150)
+            : MainElement(st, suit, value, front == 26 ? value is 1 or > 10 : true, font);
+        c.Draw(main, (CardW - main.width) / 2 + (st.suitBand ? 6 : 0), (CardH - main.height) / 2);
         return c;
     }
+
+    /// <summary>The lettering of a front's indices: the classic fronts use a serif face, the modern ones a sans.</summary>
+    public static string IndexFont(int front) => front is 1 or 8 or 14 or 25 or 26 ? CardFont.SerifBold : CardFont.SansBold;
 
     private static void CardBackground(PixelCanvas c, FrontStyle st, int suit)
     {
@@ -178,8 +188,9 @@ public static class CardsCreator
         if (suit is 2 or 4 && st == Front(0)) c.StrokeRoundRect(3, 3, CardW - 6, CardH - 6, 10, 1, st.hearts.WithAlpha(90));
     }
 
-    /// <summary>The centre picture: a big suit for an Ace, pips (or one big suit) for 2 to 10, a court panel for J, Q and K.</summary>
-    private static PixelCanvas MainElement(FrontStyle st, int suit, int value, bool valueSpecific)
+    /// <summary>The centre picture: a big suit for an Ace, pips (or the rank over one suit) for 2 to 10, a court
+    /// figure for J, Q and K.</summary>
+    private static PixelCanvas MainElement(FrontStyle st, int suit, int value, bool valueSpecific, string font = CardFont.SansBold)
     {
         var colour = st.SuitColour(suit);
         if (!valueSpecific || value == 1 || (!st.pips && value <= 10))
@@ -188,12 +199,14 @@ public static class CardsCreator
             if (!st.pips && value is > 1 and <= 10 && valueSpecific)
             {
                 string rank = CardPaint.Rank(value);
-                CardPaint.DrawText(big, rank, (96 - CardPaint.TextWidth(rank, 6)) / 2f, 0, 6, colour);
-                DrawPip(big, st, suit, 48, 78, 28, colour, false);
+                float squeeze = rank.Length > 1 ? 0.8f : 1f;
+                CardPaint.DrawText(big, rank, (96 - CardPaint.TextWidth(rank, 40, font, squeeze)) / 2f, 4, 40, colour, font: font, squeeze: squeeze);
+                DrawPip(big, st, suit, 48, 80, 24, colour, false);
             }
             else
             {
-                DrawPip(big, st, suit, 48, 55, value == 1 ? 44 : 36, colour, false);
+                DrawPip(big, st, suit, 48, 55, value == 1 ? 42 : 34, colour, false);
+                if (value == 1 && valueSpecific && !st.outlinedPips) big.StrokeCircle(48, 55, 52, 1.4f, colour.WithAlpha(110));
             }
             return big;
         }
@@ -202,11 +215,11 @@ public static class CardsCreator
             var area = new PixelCanvas(90, 150);
             foreach (var (x, y, flip) in CardPaint.PipLayout(value))
             {
-                DrawPip(area, st, suit, 8 + x * 74, 10 + y * 130, 12, colour, flip);
+                DrawPip(area, st, suit, 10 + x * 70, 11 + y * 128, 12.5f, colour, flip);
             }
             return area;
         }
-        return CourtPanel(st, suit, value, colour);
+        return CourtPanel(st, suit, value, colour, 92, 132);
     }
 
     private static void DrawPip(PixelCanvas c, FrontStyle st, int suit, float cx, float cy, float half, Rgba colour, bool flip)
@@ -216,52 +229,51 @@ public static class CardsCreator
         if (st.outlinedPips && half > 14) CardPaint.DrawSuit(c, suit, cx, cy, half * 0.45f, colour, flip);
     }
 
-    private static PixelCanvas CourtPanel(FrontStyle st, int suit, int value, Rgba colour)
+    /// <summary>A court card's picture: the double-headed figure of its rank and suit in the front's own frame.</summary>
+    private static PixelCanvas CourtPanel(FrontStyle st, int suit, int value, Rgba colour, int w, int h)
     {
-        var p = new PixelCanvas(92, 132);
-        var tint = Rgba.Mix(st.bgTop, colour, 0.18f);
-        string rank = CardPaint.Rank(value);
+        var p = new PixelCanvas(w, h);
+        var tint = Rgba.Mix(st.bgTop, colour, 0.12f);
+        var figure = CourtFigures.Panel(suit, value, w - 8, h - 8, colour, st.bgTop);
         switch (st.court)
         {
             case CourtLook.Framed:
-                p.FillRoundRect(0, 0, 92, 132, 6, tint);
-                p.StrokeRoundRect(0, 0, 92, 132, 6, 2, colour);
-                p.Line(0, 66, 92, 66, 1.5f, colour.WithAlpha(140));
-                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 5)) / 2f, 10, 5, colour);
-                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 5)) / 2f, 87, 5, colour, upsideDown: true);
-                CardPaint.DrawSuit(p, suit, 20, 56, 9, colour);
-                CardPaint.DrawSuit(p, suit, 72, 76, 9, colour, true);
+                p.FillRect(0, 0, w, h, tint);
+                p.Draw(figure, 4, 4);
+                p.StrokeRoundRect(0, 0, w, h, 2, 2, colour);
                 break;
             case CourtLook.Crowned:
-                p.FillRoundRect(4, 4, 84, 124, 10, tint);
-                DrawCrown(p, 46, 30, value, colour);
-                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 6)) / 2f, 52, 6, colour);
-                CardPaint.DrawSuit(p, suit, 46, 112, 12, colour);
+                p.FillRoundRect(0, 0, w, h, 10, tint);
+                p.Draw(figure, 4, 4);
+                p.StrokeRoundRect(0, 0, w, h, 10, 2.5f, new Rgba(200, 150, 40));
+                p.StrokeRoundRect(4, 4, w - 8, h - 8, 7, 1, new Rgba(200, 150, 40).WithAlpha(180));
                 break;
             default:
-                p.FillCircle(46, 66, 44, tint);
-                p.StrokeCircle(46, 66, 44, 3, colour);
-                p.StrokeCircle(46, 66, 36, 1.5f, colour.WithAlpha(150));
-                CardPaint.DrawText(p, rank, (92 - CardPaint.TextWidth(rank, 5)) / 2f, 38, 5, colour);
-                CardPaint.DrawSuit(p, suit, 46, 88, 12, colour);
+            {
+                float rx = w / 2f, ry = h / 2f;
+                p.FillShape(0, 0, w, h, (x, y) => Sq((x - rx) / rx) + Sq((y - ry) / ry) <= 1, tint);
+                p.Draw(figure, 4, 4);
+                // keep the figure inside the medallion
+                for (int y = 0; y < h; y++)
+                {
+                    for (int x = 0; x < w; x++)
+                    {
+                        float d = Sq((x + 0.5f - rx) / rx) + Sq((y + 0.5f - ry) / ry);
+                        if (d > 1) p.rgba[(y * w + x) * 4 + 3] = 0;
+                    }
+                }
+                p.FillShape(0, 0, w, h, (x, y) =>
+                {
+                    float d = Sq((x - rx) / rx) + Sq((y - ry) / ry);
+                    return d <= 1 && d >= Sq(1 - 3f / Math.Min(rx, ry));
+                }, colour);
                 break;
+            }
         }
         return p;
     }
 
-    private static void DrawCrown(PixelCanvas p, float cx, float cy, int value, Rgba colour)
-    {
-        int points = value == 13 ? 5 : value == 12 ? 3 : 2;
-        var pts = new List<(float, float)> { (cx - 26, cy + 12), (cx + 26, cy + 12) };
-        for (int i = points; i >= 0; i--)
-        {
-            float x = cx - 26 + 52f * i / points;
-            pts.Add((x, cy - 14));
-            if (i > 0) pts.Add((x - 26f / points, cy + 2));
-        }
-        p.FillPolygon(pts.ToArray(), colour);
-        for (int i = 0; i <= points; i++) p.FillCircle(cx - 26 + 52f * i / points, cy - 15, 3, colour);
-    }
+    private static float Sq(float v) => v * v;
 
     /// <summary>The parts of an assembled front: backgrounds, corner suits, centre pictures.</summary>
     private static void BuildSourceParts(string folder, int front)
@@ -356,7 +368,7 @@ public static class CardsCreator
         var c = new PixelCanvas(CardW, CardH);
         c.FillRoundRect(0, 0, CardW, CardH, 12, new Rgba(255, 255, 255, 50));
         c.StrokeRoundRect(0, 0, CardW, CardH, 12, 4, new Rgba(255, 255, 255, 150));
-        CardPaint.DrawText(c, "?", (CardW - CardPaint.TextWidth("?", 8)) / 2f, (CardH - 56) / 2f, 8, new Rgba(255, 255, 255, 170));
+        CardPaint.DrawText(c, "?", (CardW - CardPaint.TextWidth("?", 60)) / 2f, (CardH - 60) / 2f, 60, new Rgba(255, 255, 255, 170));
         return c;
     }
 
@@ -452,7 +464,7 @@ public static class CardsCreator
                 break;
             case "icon_help1" or "icon_help2":
                 c.FillCircle(32, 32, 28, ink);
-                CardPaint.DrawText(c, "?", 32 - CardPaint.TextWidth("?", 5) / 2, 14, 5, accent);
+                CardPaint.DrawText(c, "?", 32 - CardPaint.TextWidth("?", 34) / 2, 15, 34, accent);
                 break;
             case "icon_cards":
                 c.FillRoundRect(8, 14, 30, 40, 5, accent);

@@ -182,6 +182,67 @@ public sealed class PixelCanvas
         }
     }
 
+    /// <summary>Fills closed polygons by the non-zero winding rule with smooth edges: each pixel row is cut
+    /// into sub-rows, and along each the covered length of every pixel is measured exactly.</summary>
+    public void FillPolygons(IReadOnlyList<(float x, float y)[]> polys, Rgba c, int subRows = 6)
+    {
+        float minY = float.MaxValue, maxY = float.MinValue;
+        var edges = new List<(float x0, float y0, float x1, float y1, int dir)>();
+        foreach (var poly in polys)
+        {
+            for (int i = 0; i < poly.Length; i++)
+            {
+                var a = poly[i];
+                var b = poly[(i + 1) % poly.Length];
+                if (a.y == b.y) continue;
+                edges.Add(a.y < b.y ? (a.x, a.y, b.x, b.y, 1) : (b.x, b.y, a.x, a.y, -1));
+                minY = Math.Min(minY, Math.Min(a.y, b.y));
+                maxY = Math.Max(maxY, Math.Max(a.y, b.y));
+            }
+        }
+        if (edges.Count == 0) return;
+        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(maxY));
+        var cover = new float[width + 2];
+        var hits = new List<(float x, int dir)>();
+        for (int y = y0; y <= y1; y++)
+        {
+            Array.Clear(cover);
+            int lo = width, hi = -1;
+            for (int sr = 0; sr < subRows; sr++)
+            {
+                float sy = y + (sr + 0.5f) / subRows;
+                hits.Clear();
+                foreach (var e in edges)
+                {
+                    if (sy < e.y0 || sy >= e.y1) continue;
+                    hits.Add((e.x0 + (sy - e.y0) / (e.y1 - e.y0) * (e.x1 - e.x0), e.dir));
+                }
+                if (hits.Count < 2) continue;
+                hits.Sort((p, q) => p.x.CompareTo(q.x));
+                int winding = 0;
+                for (int i = 0; i < hits.Count - 1; i++)
+                {
+                    winding += hits[i].dir;
+                    if (winding == 0) continue;
+                    float xa = Math.Max(0, hits[i].x), xb = Math.Min(width, hits[i + 1].x);
+                    if (xb <= xa) continue;
+                    int ia = (int)xa, ib = (int)xb;
+                    lo = Math.Min(lo, ia);
+                    hi = Math.Max(hi, Math.Min(ib, width - 1));
+                    float w = 1f / subRows;
+                    if (ia == ib) { cover[ia] += (xb - xa) * w; continue; }
+                    cover[ia] += (ia + 1 - xa) * w;
+                    for (int px = ia + 1; px < ib; px++) cover[px] += w;
+                    if (ib < width) cover[ib] += (xb - ib) * w;
+                }
+            }
+            for (int x = lo; x <= hi; x++)
+            {
+                if (cover[x] > 0.002f) Blend(x, y, c, Math.Min(1f, cover[x]));
+            }
+        }
+    }
+
     public static bool InRoundRect(float px, float py, float x, float y, float w, float h, float r)
     {
         if (px < x || py < y || px >= x + w || py >= y + h) return false;

@@ -26,8 +26,8 @@ public class SelectGameCell : Behaviour
             if (entry?.n != null) name = entry.n;
         }
         if (nameTxt != null) nameTxt.text = name;
-        var sprite = Resources.TryLoad<Sprite>(GamesDatabase.appIconPath(type))
-                     ?? Resources.TryLoad<Sprite>(GamesDatabase.appIconPath(GamesDatabase.GameType.NONE));
+        var sprite = CardsCreator.LoadSprite(GamesDatabase.appIconPath(type))
+                     ?? CardsCreator.LoadSprite(GamesDatabase.appIconPath(GamesDatabase.GameType.NONE));
         if (icon != null && sprite != null)
         {
             icon.sprite = sprite;
