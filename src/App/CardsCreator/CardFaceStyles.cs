@@ -58,6 +58,35 @@ public static class CardFaceStyles
         _ => new(BackPattern.Dots, new Rgba(80, 80, 80), new Rgba(160, 160, 160), White),
     };
 
+    private static double Luminance(Rgba c)
+    {
+        static double Ch(int v)
+        {
+            double f = v / 255.0;
+            return f <= 0.04045 ? f / 12.92 : Math.Pow((f + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Ch(c.r) + 0.7152 * Ch(c.g) + 0.0722 * Ch(c.b);
+    }
+
+    /// <summary>The contrast ratio of two colours (1 to 21).</summary>
+    public static double Contrast(Rgba a, Rgba b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    public static Rgba FromColor(Color c) => new((byte)Math.Round(c.r * 255), (byte)Math.Round(c.g * 255), (byte)Math.Round(c.b * 255));
+
+    /// <summary>The ground colour nearest to <paramref name="ground"/> that lets <paramref name="ink"/> stand at
+    /// least 4.7 to 1 on it: darkened under light ink, lightened under dark ink.</summary>
+    public static Rgba LegibleGround(Rgba ground, Rgba ink, double min = 4.7)
+    {
+        var towards = Luminance(ink) > 0.18 ? new Rgba(0, 0, 0) : new Rgba(255, 255, 255);
+        var g = ground;
+        for (int step = 1; step <= 20 && Contrast(g, ink) < min; step++) g = Rgba.Mix(ground, towards, step / 20f);
+        return g;
+    }
+
     /// <summary>Colours of one base theme: the table felt, panels, buttons and icons.</summary>
     public sealed record ThemePalette(Rgba feltCentre, Rgba feltEdge, Rgba panel, Rgba panelEdge, Rgba button, Rgba buttonEdge, Rgba icon, Rgba accent, int pattern);
 

@@ -97,7 +97,8 @@ public sealed class CardGraphic : Behaviour
             img.gameObject.SetActive(img == centre);
             if (img == centre) img.sprite = main;
         }
-        var ink = imgSuit is 1 or 3 ? new Color(0, 0, 0, 1) : new Color(1, 0, 0, 1);
+        // a deep red: a pure red index stands only 4 to 1 on the white card
+        var ink = imgSuit is 1 or 3 ? new Color(0, 0, 0, 1) : new Color(0.78f, 0, 0, 1);
         foreach (var t in new[] { numTextTL, numTextBR })
         {
             if (t == null) continue;

@@ -383,6 +383,9 @@ public static class CardsCreator
 
     // --- themes ---
 
+    /// <summary>The colour of the landing page's play button labels.</summary>
+    public static readonly Rgba PlayLabel = new(31, 26, 20);
+
     /// <summary>A themed sprite; panels and buttons carry nine-slice borders so they stretch cleanly.</summary>
     public static (PixelCanvas, Vector4) ThemeSprite(int theme, string name)
     {
@@ -395,11 +398,11 @@ public static class CardsCreator
         {
             case "btn_close_bg":
             {
+                // every dialog's close control: a red disc under the dialog's "X", in the theme's close colour
                 var c = new PixelCanvas(64, 64);
-                c.FillCircle(32, 32, 30, pal.buttonEdge);
-                c.FillCircle(32, 32, 26, pal.button);
-                c.Line(22, 22, 42, 42, 5, pal.icon);
-                c.Line(42, 22, 22, 42, 5, pal.icon);
+                var disc = LegibleGround(new Rgba(178, 40, 40), FromColor(LThemeBuilder.GnCloseTxtColor(theme)));
+                c.FillCircle(32, 32, 31, new Rgba(255, 255, 255, 230));
+                c.FillCircle(32, 32, 28, disc);
                 return (c, default);
             }
             case "game_header_btn_bg":
@@ -414,8 +417,17 @@ public static class CardsCreator
             {
                 var c = new PixelCanvas(120, 56);
                 var top = name == "btn_multi_player" ? pal.accent : pal.button;
+                // the button's face keeps its label (and on the landing page its icon) legible
+                if (name is "landing_header_btn_bg" or "landing_footer_btn_bg")
+                {
+                    top = LegibleGround(top, FromColor(LThemeBuilder.GnIconLaningTxtColor(theme)), 5.5);
+                }
+                else
+                {
+                    top = LegibleGround(top, name == "btn1_bg" ? FromColor(LThemeBuilder.GnBtnTxtColor(theme)) : PlayLabel);
+                }
                 c.FillRoundRect(0, 0, 120, 56, 18, pal.buttonEdge);
-                c.FillRoundRectGradient(2, 2, 116, 48, 16, Rgba.Mix(top, new Rgba(255, 255, 255), 0.25f), top);
+                c.FillRoundRectGradient(2, 2, 116, 48, 16, Rgba.Mix(top, new Rgba(255, 255, 255), 0.08f), top);
                 return (c, new Vector4(20, 20, 20, 20));
             }
             default:
@@ -431,6 +443,8 @@ public static class CardsCreator
                     "welcome_exit_bg" => pal.button,
                     _ => pal.panel,
                 };
+                // the table's score box carries the panel text colour
+                if (name == "game_stat_bg") fill = LegibleGround(fill, FromColor(TQAlertContent.PanelTextColour(theme)));
                 c.FillRoundRect(0, 0, 96, 96, 22, pal.panelEdge);
                 c.FillRoundRect(4, 4, 88, 88, 19, fill);
                 if (name == "alert1_bg") c.StrokeRoundRect(10, 10, 76, 76, 14, 1.5f, pal.panelEdge.WithAlpha(140));
@@ -545,13 +559,21 @@ public static class CardsCreator
         const int w = 600, h = 400;
         var c = new PixelCanvas(w, h);
         var centre = landing ? Rgba.Mix(pal.feltCentre, pal.accent, 0.15f) : pal.feltCentre;
+        var edge = pal.feltEdge;
+        if (landing)
+        {
+            // the page's title and version lines are drawn in the theme's title colour straight on the felt
+            var title = FromColor(LThemeBuilder.GnGameTitleTxtColor(theme));
+            centre = LegibleGround(centre, title);
+            edge = LegibleGround(edge, title);
+        }
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
                 float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
                 float d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy) / 1.25f);
-                var col = Rgba.Mix(centre, pal.feltEdge, d * d);
+                var col = Rgba.Mix(centre, edge, d * d);
                 bool mark = pal.pattern switch
                 {
                     1 => Mod(x + y, 24) < 1.2f || Mod(x - y, 24) < 1.2f,

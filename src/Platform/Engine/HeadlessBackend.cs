@@ -20,6 +20,8 @@ public sealed class HeadlessBackend : IBackend
 public readonly record struct DrawCommand(string kind, string? name, Quad quad, Color color, string? text, float fontSize)
 {
     public GameObject? source { get; init; }
+    /// <summary>The sprite a quad drew (null for plain colour and for texts).</summary>
+    public Sprite? sprite { get; init; }
 }
 
 /// <summary>Keeps the draw calls of the last complete frame. Recording can be turned off for benchmarks.</summary>
@@ -48,7 +50,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawQuad(Sprite? sprite, in Quad quad, Color tint)
     {
         calls++;
-        if (record) building.Add(new DrawCommand("quad", sprite?.name, quad, tint, null, 0) { source = Renderer2D.currentObject });
+        if (record) building.Add(new DrawCommand("quad", sprite?.name, quad, tint, null, 0) { source = Renderer2D.currentObject, sprite = sprite });
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)

@@ -72,6 +72,8 @@ public static class DialogKit
                 new Vector2(size.X / 2 - 36, size.Y / 2 - 32), onClose, CloseColor);
             content.imgClose = close.GetComponent<Image>();
             content.txtClose = close.GetComponentInChildren<Text>();
+            // white until the dialog's theme gives the close colour
+            if (content.txtClose != null) content.txtClose.color = TextColor;
             keepCloseButton?.Invoke(close.gameObject);
         }
         return content;

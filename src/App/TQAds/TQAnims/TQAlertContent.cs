@@ -41,7 +41,12 @@ public class TQAlertContent : Behaviour
                     if (btn != null) DialogKit.ApplyBtnTheme(btn, btnSprite);
                 }
             }
-            if (imgClose != null) LThemeBuilder.LoadSpriteInImage(imgClose, LThemeBuilder.ThemeImgName.btn_close_bg);
+            if (imgClose != null)
+            {
+                LThemeBuilder.LoadSpriteInImage(imgClose, LThemeBuilder.ThemeImgName.btn_close_bg);
+                // the themed disc carries its own colour
+                if (imgClose.sprite != null) imgClose.color = Color.white;
+            }
             if (imgTitle != null) LThemeBuilder.LoadSpriteInImage(imgTitle, LThemeBuilder.ThemeImgName.alert_title1_bg);
             if (txtTitle != null)
             {

@@ -327,6 +327,8 @@ public partial class LandingPage : Behaviour
             btnExit?.gameObject.SetActive(true);
             if (appVersionText != null) appVersionText.color = LThemeBuilder.ThGameTitleTxtColour;
             if (gameNameText != null) gameNameText.color = LThemeBuilder.ThGameTitleTxtColour;
+            // the big game title sits on the same felt as the maker's name
+            if (transform.Find("gameTitle")?.gameObject.GetComponent<Text>() is { } title) title.color = LThemeBuilder.ThGameTitleTxtColour;
             foreach (var btn in btnsLanding)
             {
                 if (btn == null) continue;
@@ -351,7 +353,10 @@ public partial class LandingPage : Behaviour
         if (children.Count > 0 && children[0].gameObject.GetComponent<Image>() is { } iconImage)
         {
             LThemeBuilder.LoadSpriteInImage(iconImage, iconName);
-            if (iconImage.sprite != null) iconImage.color = Color.white;
+            // the icon is drawn in its label's colour, which the button's face is made to carry
+            if (iconImage.sprite != null) iconImage.color = own is LThemeBuilder.ThemeImgName.landing_header_btn_bg or LThemeBuilder.ThemeImgName.landing_footer_btn_bg
+                ? LThemeBuilder.ThIconLandingTxtColour
+                : Color.white;
         }
     }
 

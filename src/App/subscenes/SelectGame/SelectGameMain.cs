@@ -60,11 +60,15 @@ public partial class SelectGameMain : TQAlertBase
         setupAvailableGames();
         if (infoText != null)
         {
-            // the button text colour is meant for the buttons and all but vanishes on the panel
-            infoText.color = LThemeBuilder.ThTitleTxtColour;
+            // the line sits on the dialog's panel: it takes the panel's text colour, as the dialogs' texts do
+            infoText.color = TQAlertContent.PanelTextColour(LThemeBuilder.resolvedBaseTheme);
             infoText.text = "Info : - We are adding 3-5 new games every month";
         }
-        if (moreGamesText != null) moreGamesText.text = "More games by us in Play Store";
+        if (moreGamesText != null)
+        {
+            moreGamesText.color = TQAlertContent.PanelTextColour(LThemeBuilder.resolvedBaseTheme);
+            moreGamesText.text = "More games by us in Play Store";
+        }
     }
 
     public void setupAvailableGames()
