@@ -8,8 +8,9 @@ namespace CardTable.Platform.RaylibBackend;
 /// <summary>
 /// TTF fonts rasterised by raylib at a few pixel sizes (loaded on first use), with the glyphs of
 /// Latin-1, Latin Extended-A, common punctuation and the card suits. Arabic and Devanagari letters
-/// are drawn from their own fonts when those files are present. raylib shapes nothing: letters are
-/// drawn one by one, left to right.
+/// are drawn from their own fonts when those files are present, and a font's private-use glyphs (the
+/// Hindi legacy font's codes) are loaded with it. raylib shapes nothing: letters are drawn one by one,
+/// left to right, each from where the one before it ends.
 /// </summary>
 internal sealed class RaylibFonts : IDisposable
 {
@@ -54,6 +55,17 @@ internal sealed class RaylibFonts : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The characters of the wanted list that the font file maps, with every private-use character
+    /// it maps (the glyph codes of a legacy font such as the Hindi one, which draws its letters from codes of
+    /// its own). A file whose character map cannot be read keeps the wanted list.</summary>
+    internal static int[] CodepointsOf(string? path, int[] wanted)
+    {
+        if (path == null) return wanted;
+        var mapped = FontCharacterMap.ReadFile(path);
+        if (mapped.Count == 0) return wanted;
+        return wanted.Where(mapped.ContainsKey).Concat(mapped.Keys.Where(c => c is >= 0xE000 and <= 0xF8FF)).Distinct().ToArray();
+    }
+
     private static int[] ScriptCodepoints(int from, int to, params int[] extra)
     {
         var list = new List<int> { 0x20, 0x3F };
@@ -77,10 +89,10 @@ internal sealed class RaylibFonts : IDisposable
             int[] persianForms = { 0xFB50, 0xFB51, 0xFB56, 0xFB57, 0xFB58, 0xFB59, 0xFB7A, 0xFB7B, 0xFB7C, 0xFB7D,
                 0xFB8A, 0xFB8B, 0xFB8E, 0xFB8F, 0xFB90, 0xFB91, 0xFB92, 0xFB93, 0xFB94, 0xFB95, 0xFBFC, 0xFBFD, 0xFBFE, 0xFBFF };
             var cps = ScriptCodepoints(0x600, 0x6FF).Concat(Enumerable.Range(0xFE70, 0xFEFF - 0xFE70 + 1)).Concat(persianForms).ToArray();
-            arabic = new Family(ar.filePath, cps);
+            arabic = new Family(ar.filePath, CodepointsOf(ar.filePath, cps));
         }
         var dv = Resources.TryLoad<FontAsset>(DevanagariFontPath);
-        if (dv?.filePath != null) devanagari = new Family(dv.filePath, ScriptCodepoints(0x900, 0x97F, 0x200C, 0x200D));
+        if (dv?.filePath != null) devanagari = new Family(dv.filePath, CodepointsOf(dv.filePath, ScriptCodepoints(0x900, 0x97F, 0x200C, 0x200D)));
     }
 
     private Family FamilyOf(FontAsset? asset)
@@ -89,15 +101,20 @@ internal sealed class RaylibFonts : IDisposable
         {
             if (!families.TryGetValue(asset.filePath, out var f))
             {
-                f = new Family(asset.filePath, LatinCodepoints());
+                f = new Family(asset.filePath, CodepointsOf(asset.filePath, LatinCodepoints()));
                 families[asset.filePath] = f;
             }
             return f;
         }
+        return DefaultFamily();
+    }
+
+    private Family DefaultFamily()
+    {
         if (defaultFamily == null)
         {
             var path = Resources.TryLoad<FontAsset>(DefaultFontPath)?.filePath ?? (File.Exists(SystemFallback) ? SystemFallback : null);
-            defaultFamily = new Family(path, LatinCodepoints());
+            defaultFamily = new Family(path, CodepointsOf(path, LatinCodepoints()));
         }
         return defaultFamily;
     }
@@ -141,7 +158,7 @@ internal sealed class RaylibFonts : IDisposable
     private static Face FaceOf(Family family, int bucket) => family.faces[bucket] ??= Load(family, bucket);
 
     /// <summary>Picks the face and glyph for one letter: the script's own font for Arabic and Devanagari
-    /// letters when present, else the font asked for, else its '?'.</summary>
+    /// letters when present, else the font asked for, else the default font, else the asked font's '?'.</summary>
     private (Face face, int glyph) Glyph(Family family, int bucket, int codepoint)
     {
         if (codepoint >= 0x600)
@@ -155,13 +172,19 @@ internal sealed class RaylibFonts : IDisposable
             }
         }
         var face = FaceOf(family, bucket);
-        return face.glyphs.TryGetValue(codepoint, out var g) ? (face, g) : (face, face.fallbackGlyph);
+        if (face.glyphs.TryGetValue(codepoint, out var g)) return (face, g);
+        // a font without Latin letters (the Hindi one) borrows them from the default font
+        var fallback = DefaultFamily();
+        if (fallback != family && FaceOf(fallback, bucket).glyphs.TryGetValue(codepoint, out var fg)) return (fallback.faces[bucket]!, fg);
+        return (face, face.fallbackGlyph);
     }
 
+    /// <summary>A TTF glyph's own advance, which is 0 for the marks that sit on the glyph before them; the
+    /// built-in font has no advances and steps by the glyph's width.</summary>
     private static unsafe float Advance(Face face, int glyph)
     {
         var info = face.font.Glyphs[glyph];
-        return info.AdvanceX != 0 ? info.AdvanceX : face.font.Recs[glyph].Width;
+        return face.owned || info.AdvanceX != 0 ? info.AdvanceX : face.font.Recs[glyph].Width;
     }
 
     /// <summary>Draws at a pixel position (top-left of the first line) and pixel size.</summary>

@@ -38,6 +38,8 @@ public class DevanagariConversionTests
     // own codes of the font
     [InlineData("0926 0943", "E313")]
     [InlineData("0939 094D 0928", "E010")]
+    // cha with the ai-sign stays cha with the ai-sign (not with the au-sign)
+    [InlineData("091A 0948 091F", "E070 E053 E056")]
     // virama before a blank, and the danda passes through
     [InlineData("0915 094D 0020 0964", "E064 E07E E020 0964")]
     public void Converts_to_glyph_codes(string source, string expected)

@@ -126,7 +126,7 @@ public static class RivoKrutiDev
         "0918 094D>E03F", // 69
         "0918>E03F E06B", // 70
         "0919>E0B3", // 71
-        "091A 0948>E070 E06B E053", // 72
+        "091A 0948>E070 E053", // 72: cha with the ai-sign (an aa-glyph between them would read as the au-sign)
         "091A 094D>E050", // 73
         "091A>E070", // 74
         "091B>E04E", // 75
