@@ -61,16 +61,6 @@ public sealed class LocalizeWindowTests
         }
     }
 
-    /// <summary>Keeps a picture of the window when CARDTABLE_SHOTS names a folder.</summary>
-    private void SaveShot(string name)
-    {
-        var dir = Environment.GetEnvironmentVariable("CARDTABLE_SHOTS");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
-        window.backend!.SaveScreenshot(Path.Combine(dir, name + ".png"));
-        Engine.Step();
-    }
-
     private static string ResourcePath(string path) => Path.Combine(Resources.rootDirectory, path);
 
     /// <summary>Draws each text through the Hindi font in a grid of cells, from the pen at a cell's middle
@@ -120,7 +110,7 @@ public sealed class LocalizeWindowTests
         grid.texts.Add("\uE3FF");
         grid.texts.AddRange(codes.Select(c => c.ToString()));
         var shot = window.Capture();
-        SaveShot("hindi-glyphs");
+        window.SaveShot("hindi-glyphs");
 
         var question = GridPattern(shot, 0);
         Assert.Contains('#', question);

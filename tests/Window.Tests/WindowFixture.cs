@@ -38,6 +38,16 @@ public sealed class WindowFixture : IDisposable
         return b.raylibRenderer.lastCapture ?? throw new InvalidOperationException("the frame was not captured");
     }
 
+    /// <summary>Keeps a picture of the window when CARDTABLE_SHOTS names a folder.</summary>
+    public void SaveShot(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("CARDTABLE_SHOTS");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        (backend ?? throw new InvalidOperationException("no window")).SaveScreenshot(Path.Combine(dir, name + ".png"));
+        Engine.Step();
+    }
+
     /// <summary>A seeded offline Dehla Pakad table in the window, stepped until the local player's turn to play.</summary>
     public GamePage StartDehlaTable()
     {
