@@ -33,6 +33,9 @@ public sealed class SelfPlayDriver
     public Action<Round>? afterRound;
 
     public int moves { get; private set; }
+
+    /// <summary>Computer bids made.</summary>
+    public int bids { get; private set; }
     public int roundsPlayed { get; private set; }
     public int redeals { get; private set; }
     public int tricksPlayed { get; private set; }
@@ -49,6 +52,22 @@ public sealed class SelfPlayDriver
     /// <summary>Plays one whole game; true when it ended by the game-over test within <see cref="maxRounds"/>.</summary>
     public bool PlayGame()
     {
+        StartGame();
+        while (roundsPlayed < maxRounds)
+        {
+            if (!PlayNextRound()) return false;
+            if (Game.curGame!.IsGameOver())
+            {
+                ended = true;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A new game with four computer seats, seeded.</summary>
+    public void StartGame()
+    {
         RandomRange.Seed(seed);
         Game.gameMode = Game.GameMode.LOCAL;
         TQCardsSetup.gameTypePlay = gameType;
@@ -59,19 +78,15 @@ public sealed class SelfPlayDriver
         Player.CreatePlayers();
         game.localPlayer = game.players[0];
         game.hostPlayer = game.localPlayer;
-
         ended = false;
-        while (roundsPlayed < maxRounds)
-        {
-            if (!PlayRound(game)) return false;
-            roundsPlayed++;
-            if (game.IsGameOver())
-            {
-                ended = true;
-                return true;
-            }
-        }
-        return false;
+    }
+
+    /// <summary>Plays the next round of the game, whether or not the game is over; false when it got stuck.</summary>
+    public bool PlayNextRound()
+    {
+        if (!PlayRound(Game.curGame!)) return false;
+        roundsPlayed++;
+        return true;
     }
 
     private bool PlayRound(Game game)
@@ -151,7 +166,7 @@ public sealed class SelfPlayDriver
     }
 
     /// <summary>Bidding until complete. False after four passes in a game where the highest bidder chooses trump.</summary>
-    private static bool Bid(Game game, Round round)
+    private bool Bid(Game game, Round round)
     {
         round.bidCount = 0;
         game.biddingPlayer = round.dealer?.NextPlayer;
@@ -182,6 +197,7 @@ public sealed class SelfPlayDriver
             stats.isBidBlind = false;
             stats.bidNum = TQAIBid.ProposedBid(bidder, TQAIBid.BidConfidenceLevel.AVERAGE);
             round.bidCount++;
+            bids++;
 
             // The next bidder skips the seats that passed, at most five steps.
             var next = bidder.NextPlayer;

@@ -62,6 +62,7 @@ internal sealed class SoakChecker
     private readonly SelfPlayDriver driver;
     private readonly GT type;
     private List<Card>? trickBefore;
+    private readonly List<Card> legalOnly = [];
 
     public SoakChecker(SelfPlayDriver driver)
     {
@@ -90,6 +91,9 @@ internal sealed class SoakChecker
         bool oneSuit = m.legal.All(c => c.suit == m.legal[0].suit);
         Assert.True(m.legal.SequenceEqual(inHandOrder) || (oneSuit && m.legal.SequenceEqual(m.legal.OrderBy(c => c.gameVal))), Where + ": legal list order");
         Assert.True(ExpectedLegal(m.handBefore).SetEquals(m.legal), Where + ": legal list differs from the rules");
+        // The legality question alone gives the same list in the same order.
+        TQAIMove.BuildPlayableCards(m.player, legalOnly);
+        Assert.True(legalOnly.SequenceEqual(m.legal), Where + ": the legal list alone differs from the built one");
         trickBefore = new List<Card>(Trick.curTrick!.playedCards);
     }
 

@@ -55,6 +55,81 @@ public static partial class TQAIMove
         return copy;
     }
 
+    /// <summary>The legal cards of the seat for the current trick, written into the caller's list (emptied
+    /// first) in the order <see cref="BuildAndGetPlayableCards"/> gives them. Asks the legality question
+    /// alone: the computer player's working set is neither built nor touched.</summary>
+    public static void BuildPlayableCards(Player player, List<Card> into)
+    {
+        into.Clear();
+        var hand = player.cards;
+        var trick = Trick.curTrick;
+        var round = Round.curRound;
+        var rules = Game.vexaSystem;
+        var trump = round?.trump ?? Suit.Color.None;
+        if (trick == null || trick.playedCards.Count == 0)
+        {
+            if (round != null && rules != null && !round.isTrumpBroken && rules.startCardRstns.Contains(VexaEnums.StartCardRestriction.TRUMP_BROKEN))
+            {
+                foreach (var c in hand)
+                {
+                    if (c.suit != trump) into.Add(c);
+                }
+                if (into.Count > 0) return;
+            }
+            into.AddRange(hand);
+            return;
+        }
+        var led = trick.playedCards[0];
+        var won = trick.wonCard ?? led;
+        if (rules != null)
+        {
+            var follow = rules.followCardRstns;
+            for (int r = 0; r < follow.Count; r++)
+            {
+                switch (follow[r])
+                {
+                    case VexaEnums.FollowCardRestriction.SAME_COLOUR_ANY:
+                        if (AddOfSuitByStrength(hand, led.suit, -1, into)) return;
+                        break;
+                    case VexaEnums.FollowCardRestriction.SAME_COLOUR_HIGH_WIN:
+                        if (won.suit == led.suit && AddOfSuitByStrength(hand, led.suit, won.gameVal, into)) return;
+                        break;
+                    case VexaEnums.FollowCardRestriction.TRUMP_COLOUR_HIGH_WIN:
+                        if (trump == Suit.Color.None) break;
+                        if (won.suit == led.suit)
+                        {
+                            if (AddOfSuitByStrength(hand, trump, -1, into)) return;
+                        }
+                        else if (AddOfSuitByStrength(hand, trump, won.gameVal, into))
+                        {
+                            return;
+                        }
+                        break;
+                }
+            }
+        }
+        into.AddRange(hand);
+    }
+
+    /// <summary>Adds the hand's cards of the suit stronger than the floor, weakest first (stable); true when any were added.</summary>
+    private static bool AddOfSuitByStrength(List<Card> hand, Suit.Color suit, int floor, List<Card> into)
+    {
+        int start = into.Count;
+        foreach (var c in hand)
+        {
+            if (c.suit != suit || c.gameVal <= floor) continue;
+            int j = into.Count;
+            into.Add(c);
+            while (j > start && into[j - 1].gameVal > c.gameVal)
+            {
+                into[j] = into[j - 1];
+                j--;
+            }
+            into[j] = c;
+        }
+        return into.Count > start;
+    }
+
     public static void BuildBaseListsForMoveRecommentation(Player player)
     {
         var trick = Trick.curTrick;

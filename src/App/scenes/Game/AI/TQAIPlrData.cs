@@ -16,6 +16,14 @@ public class TQAIPlrData
 
     private static readonly Suit.Color[] SuitNumberOrder = [Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Spades, Suit.Color.Hearts];
 
+    /// <summary>Empties the memory.</summary>
+    internal void Forget()
+    {
+        suitsDefinitelyNotHave.Clear();
+        suitsMightNotHave.Clear();
+        suitsDontCareAboutForPoints.Clear();
+    }
+
     public bool DefinitDontHaveSuit(Suit.Color suit) => suitsDefinitelyNotHave.Contains(suit);
 
     public bool MaybeHaveSuit(Suit.Color suit) => !suitsMightNotHave.Contains(suit);

@@ -6,19 +6,14 @@ namespace CardTable;
 /// A team figure is the team record plus the records of its seats.</summary>
 public static class RndStatsUtils
 {
-    private static IEnumerable<RoundStats> SeatStats(Round round, Team team)
-    {
-        foreach (var p in team.players)
-        {
-            var s = round.plrStats(p);
-            if (s != null) yield return s;
-        }
-    }
-
     public static int TeamHands(Round round, Team team)
     {
         int n = 0;
-        foreach (var s in SeatStats(round, team)) n += s.handsNum;
+        var players = team.players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (round.plrStats(players[i]) is { } s) n += s.handsNum;
+        }
         return n;
     }
 
@@ -26,32 +21,60 @@ public static class RndStatsUtils
     public static int TeamBid(Round round, Team team)
     {
         int n = 0;
-        foreach (var s in SeatStats(round, team)) n += s.bidNum;
+        var players = team.players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (round.plrStats(players[i]) is { } s) n += s.bidNum;
+        }
         return n;
     }
 
     public static int TeamScrapPointsInt(Round round, Team team)
     {
         int n = round.TeamStats(team)?.scrapPoints ?? 0;
-        foreach (var s in SeatStats(round, team)) n += s.scrapPoints;
+        var players = team.players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (round.plrStats(players[i]) is { } s) n += s.scrapPoints;
+        }
         return n;
     }
 
-    private static float TeamSum(Round round, Team team, Func<RoundStats, float> f)
+    private enum Figure
+    {
+        Basic,
+        Bonus,
+        Penalty,
+        Bags,
+    }
+
+    private static float Of(RoundStats s, Figure f) => f switch
+    {
+        Figure.Basic => s.basicPoints,
+        Figure.Bonus => s.bonusPoints,
+        Figure.Penalty => s.penaltyPoints,
+        _ => s.bagsPenalty,
+    };
+
+    private static float TeamSum(Round round, Team team, Figure f)
     {
         var t = round.TeamStats(team);
-        float sum = t == null ? 0f : f(t);
-        foreach (var s in SeatStats(round, team)) sum += f(s);
+        float sum = t == null ? 0f : Of(t, f);
+        var players = team.players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (round.plrStats(players[i]) is { } s) sum += Of(s, f);
+        }
         return sum;
     }
 
-    public static float TeamBasicPointsFloat(Round round, Team team) => TeamSum(round, team, s => s.basicPoints);
+    public static float TeamBasicPointsFloat(Round round, Team team) => TeamSum(round, team, Figure.Basic);
 
-    public static float TeamBonusPointsFloat(Round round, Team team) => TeamSum(round, team, s => s.bonusPoints);
+    public static float TeamBonusPointsFloat(Round round, Team team) => TeamSum(round, team, Figure.Bonus);
 
-    public static float TeamPenaltyPointsFloat(Round round, Team team) => TeamSum(round, team, s => s.penaltyPoints);
+    public static float TeamPenaltyPointsFloat(Round round, Team team) => TeamSum(round, team, Figure.Penalty);
 
-    public static float TeamBagsPenaltyPointsFloat(Round round, Team team) => TeamSum(round, team, s => s.bagsPenalty);
+    public static float TeamBagsPenaltyPointsFloat(Round round, Team team) => TeamSum(round, team, Figure.Bags);
 
     public static float TeamTotalPointsFloat(Round round, Team team) =>
         TeamBasicPointsFloat(round, team) + TeamBonusPointsFloat(round, team)

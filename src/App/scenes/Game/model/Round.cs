@@ -28,12 +28,34 @@ public partial class Round
     public bool isTrumpBroken;
     public Player? kotPlayer;
     public int bidCount;
-    public List<Card> cards = [];
-    public List<Card> playedCards = [];
-    public List<Card> distCardsForward = [];
-    public List<Card> distCardsTemp = [];
-    public List<Trick> tricks = new(13);
+    public List<Card> cards;
+    public List<Card> playedCards;
+    public List<Card> distCardsForward;
+    public List<Card> distCardsTemp;
+    public List<Trick> tricks;
     public Team? winTeam;
+
+    public Round()
+    {
+        cards = [];
+        playedCards = [];
+        distCardsForward = [];
+        distCardsTemp = [];
+        tricks = new(13);
+    }
+
+    /// <summary>A round that takes over an earlier round's emptied lists; the earlier round keeps empty lists of its own.</summary>
+    private Round(Round earlier)
+    {
+        (cards, earlier.cards) = (earlier.cards, []);
+        (playedCards, earlier.playedCards) = (earlier.playedCards, []);
+        (tricks, earlier.tricks) = (earlier.tricks, []);
+        (distCardsForward, earlier.distCardsForward) = (earlier.distCardsForward, []);
+        (distCardsTemp, earlier.distCardsTemp) = (earlier.distCardsTemp, []);
+    }
+
+    private static bool HoldsNothing(Round r) =>
+        r.cards.Count == 0 && r.playedCards.Count == 0 && r.tricks.Count == 0 && r.distCardsForward.Count == 0 && r.distCardsTemp.Count == 0;
 
     /// <summary>Starts a round: releases the earlier rounds' cards and tricks, appends a new current round
     /// and gives every seat and team a fresh record. None without a current game.</summary>
@@ -46,9 +68,8 @@ public partial class Round
             return null;
         }
         game.ClearData(GameScreenClearType.PreviousRound);
-        var round = new Round();
         // The previous round has let go of its cards and tricks: its emptied lists serve the new round.
-        if (game.rounds.Count > 0) round.TakeListsOf(game.rounds[^1]);
+        var round = game.rounds.Count > 0 && HoldsNothing(game.rounds[^1]) ? new Round(game.rounds[^1]) : new Round();
         round.ClearData(GameScreenClearType.NewRound);
         curRound = round;
         round.ownerGame = game;
@@ -63,18 +84,6 @@ public partial class Round
     /// <summary>The game this round belongs to and its place in the game's rounds.</summary>
     private Game? ownerGame;
     private int roundIndex = -1;
-
-    /// <summary>Moves an earlier round's emptied lists to this round; the earlier round keeps empty lists of its own.</summary>
-    private void TakeListsOf(Round earlier)
-    {
-        if (earlier.cards.Count != 0 || earlier.playedCards.Count != 0 || earlier.tricks.Count != 0
-            || earlier.distCardsForward.Count != 0 || earlier.distCardsTemp.Count != 0) return;
-        (cards, earlier.cards) = (earlier.cards, new List<Card>());
-        (playedCards, earlier.playedCards) = (earlier.playedCards, new List<Card>());
-        (tricks, earlier.tricks) = (earlier.tricks, new List<Trick>());
-        (distCardsForward, earlier.distCardsForward) = (earlier.distCardsForward, new List<Card>());
-        (distCardsTemp, earlier.distCardsTemp) = (earlier.distCardsTemp, new List<Card>());
-    }
 
     /// <summary>Releases the round's tricks and cards. Dealer, master, trump player, KOT declarer, bid count,
     /// round-over mark and winning team stay: the next round's rules read them.</summary>
@@ -146,13 +155,8 @@ public partial class Round
     public bool CreateCards(IReadOnlyList<int>? order = null, Func<Card>? makeCard = null)
     {
         int total = Game.curGame?.stpTotalCards ?? 0;
-        if (order == null)
-        {
-            var seq = new List<int>(total);
-            for (int i = 0; i < total; i++) seq.Add(i);
-            order = seq;
-        }
-        if (!ReferenceEquals(curRound, this) || !Card.IsDeckPermutation(order, total))
+        // Deck order (no order given) holds every index once by itself.
+        if (!ReferenceEquals(curRound, this) || (order != null && !Card.IsDeckPermutation(order, total)) || (order == null && total <= 0))
         {
             TQAnalytics.ErrorEvnt("Round", "CreateCards", "Deck is not a permutation of " + total.ToString(CultureInfo.InvariantCulture) + " cards");
             return false;
@@ -160,16 +164,16 @@ public partial class Round
         if (makeCard == null && Game.curGame is { } game && game.HeadlessDeck(total) is { } deck)
         {
             // Without screen objects the game's own card objects serve every deal.
-            foreach (int i in order)
+            for (int k = 0; k < total; k++)
             {
-                var card = deck[i];
+                var card = deck[order == null ? k : order[k]];
                 card.ResetForDeal();
                 card.curVisibility = Card.Visibility.BACK;
                 cards.Add(card);
             }
             return true;
         }
-        foreach (int i in order) (makeCard?.Invoke() ?? new Card()).LoadCardDataAndGraphics(i);
+        for (int k = 0; k < total; k++) (makeCard?.Invoke() ?? new Card()).LoadCardDataAndGraphics(order == null ? k : order[k]);
         return true;
     }
 
