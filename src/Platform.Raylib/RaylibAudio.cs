@@ -3,9 +3,11 @@ using Raylib_cs;
 namespace CardTable.Platform.RaylibBackend;
 
 /// <summary>
-/// Sounds through raylib's audio device. Each clip is decoded once; every play gets its own alias, so
-/// the same clip can overlap itself. Loops restart when they end. With no sound device nothing plays
-/// and nothing fails.
+/// Sounds through raylib's audio device. Each clip is decoded once per opening of the device; every play
+/// gets its own alias, so the same clip can overlap itself. Loops restart when they end. The device is
+/// opened by the first sound and closed again once nothing has played for <see cref="closeAfterSilence"/>:
+/// raylib's mixing thread keeps a core busy while the device is open, even when nothing plays. With no
+/// sound device nothing plays and nothing fails.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -13,27 +15,70 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         public Sound sound;
         public bool valid;
+        public int opening;
     }
 
     private readonly Dictionary<int, (Sound alias, bool loop)> voices = new();
     private readonly List<int> ended = new();
     private readonly List<Decoded> decoded = new();
+    private readonly System.Diagnostics.Stopwatch silence = new();
+    private readonly bool wanted;
     private int nextVoice = 1;
+    private int openings;
     private bool deviceOpen;
+    private bool deviceMissing;
 
-    internal RaylibAudio(bool open)
+    /// <summary>How long the device stays open after the last sound has ended.</summary>
+    public TimeSpan closeAfterSilence = TimeSpan.FromSeconds(3);
+
+    internal RaylibAudio(bool open) => wanted = open;
+
+    /// <summary>Sounds can play: a device was asked for and none failed to open.</summary>
+    public bool isAvailable => wanted && !deviceMissing;
+
+    /// <summary>The device is open (only while sounds play and shortly after).</summary>
+    public bool isDeviceOpen => deviceOpen;
+
+    private bool EnsureOpen()
     {
-        if (!open) return;
+        if (deviceOpen) return true;
+        if (!wanted || deviceMissing) return false;
         Raylib.InitAudioDevice();
         deviceOpen = Raylib.IsAudioDeviceReady();
-        if (!deviceOpen) PlatformLog.Warning("No sound device: the game plays silently");
+        if (!deviceOpen)
+        {
+            deviceMissing = true;
+            PlatformLog.Warning("No sound device: the game plays silently");
+            return false;
+        }
+        openings++;
+        return true;
     }
 
-    public bool isAvailable => deviceOpen;
+    /// <summary>Releases every voice and decoded clip and closes the device; the next sound opens it again.</summary>
+    private void CloseDevice()
+    {
+        if (!deviceOpen) return;
+        foreach (var v in voices.Values)
+        {
+            Raylib.StopSound(v.alias);
+            Raylib.UnloadSoundAlias(v.alias);
+        }
+        voices.Clear();
+        foreach (var d in decoded)
+        {
+            if (d.valid) Raylib.UnloadSound(d.sound);
+            d.valid = false;
+        }
+        decoded.Clear();
+        Raylib.CloseAudioDevice();
+        deviceOpen = false;
+        silence.Reset();
+    }
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        if (!deviceOpen) return 0;
+        if (!EnsureOpen()) return 0;
         var d = Decode(clip);
         if (!d.valid) return 0;
         var alias = Raylib.LoadSoundAlias(d.sound);
@@ -46,8 +91,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private Decoded Decode(AudioClip clip)
     {
-        if (clip.native is Decoded done) return done;
-        var d = new Decoded();
+        if (clip.native is Decoded done && done.opening == openings) return done;
+        var d = new Decoded { opening = openings };
         try
         {
             var wave = Raylib.LoadWaveFromMemory(".wav", clip.wavBytes);
@@ -79,7 +124,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
-        if (voices.Count == 0) return;
+        if (!deviceOpen) return;
+        if (voices.Count == 0)
+        {
+            if (!silence.IsRunning) silence.Restart();
+            else if (silence.Elapsed >= closeAfterSilence) CloseDevice();
+            return;
+        }
+        silence.Reset();
         ended.Clear();
         foreach (var (id, v) in voices)
         {
@@ -94,22 +146,5 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (!deviceOpen) return;
-        foreach (var v in voices.Values)
-        {
-            Raylib.StopSound(v.alias);
-            Raylib.UnloadSoundAlias(v.alias);
-        }
-        voices.Clear();
-        foreach (var d in decoded)
-        {
-            if (d.valid) Raylib.UnloadSound(d.sound);
-            d.valid = false;
-        }
-        decoded.Clear();
-        Raylib.CloseAudioDevice();
-        deviceOpen = false;
-    }
+    public void Dispose() => CloseDevice();
 }
