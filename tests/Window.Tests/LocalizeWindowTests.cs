@@ -124,8 +124,9 @@ public sealed class LocalizeWindowTests
 
     /// <summary>Words that use the legacy font's parts: a reph over a syllable (alone and over vowel signs),
     /// half forms joined into a conjunct, conjuncts with glyphs of their own, the short i-sign before a
-    /// conjunct, the ya sign after a consonant without a stem, and cha with the ai-sign.</summary>
-    private static readonly string[] HindiWords = { "धर्म", "कर्मों", "स्थान", "विद्या", "स्थिति", "सिद्धि", "शक्ति", "ट्यूब", "चैट" };
+    /// conjunct, the ya sign after a consonant without a stem, the ra sign on a stem and under a consonant
+    /// without one, and cha with the ai-sign.</summary>
+    private static readonly string[] HindiWords = { "धर्म", "कर्मों", "स्थान", "विद्या", "स्थिति", "सिद्धि", "शक्ति", "ट्यूब", "चैट", "ग्राम", "भ्रम", "ड्राइवर" };
 
     // Over the whole word, and in each band: the one legacy i-sign has a shorter hook than the one
     // HarfBuzz picks for a wide conjunct, which is most of the little ink above the headline there.

@@ -77,6 +77,8 @@ public sealed class HindiFontMaker : IDisposable
                 return After(legacy);
             case GlyphKind.Before:
                 return Before(legacy);
+            case GlyphKind.Stroke:
+                return Stroke(legacy);
             default:
                 throw new ArgumentOutOfRangeException(nameof(legacy));
         }
@@ -115,6 +117,35 @@ public sealed class HindiFontMaker : IDisposable
             return new Taken(new(), cut, wholeAdvance - baseEnd);
         }
         throw Fail(legacy, "the shaped text is not its base followed by a part");
+    }
+
+    /// <summary>The corners (on-curve points) of the joined glyph's outline that its base's outline lacks,
+    /// in outline order, as one closed shape of straight edges.</summary>
+    private Taken Stroke(LegacyGlyph legacy)
+    {
+        var whole = Shape(legacy.text);
+        var baseRun = Shape(legacy.baseText ?? throw Fail(legacy, "no base"));
+        if (whole.Count != 1 || baseRun.Count != 1) throw Fail(legacy, "the joined text is not one glyph");
+        var basePoints = source.Contours(baseRun[0].glyph).SelectMany(c => c).Select(p => (p.x, p.y)).ToHashSet();
+        var corners = source.Contours(whole[0].glyph).SelectMany(c => c).Where(p => p.onCurve && !basePoints.Contains((p.x, p.y))).ToList();
+        if (corners.Count < 3) throw Fail(legacy, "the joined glyph adds no shape to the base");
+        int baseEnd = baseRun[0].advance;
+        var shape = corners.Select(p => p with { x = p.x - baseEnd }).ToArray();
+        // a closed shape drawn clockwise, as TrueType fills its outer contours
+        if (SignedArea(shape) > 0) Array.Reverse(shape);
+        return new Taken(new(), new List<OutlinePoint[]> { shape }, whole[0].advance - baseEnd);
+    }
+
+    private static double SignedArea(OutlinePoint[] shape)
+    {
+        double area = 0;
+        for (int i = 0; i < shape.Length; i++)
+        {
+            var a = shape[i];
+            var b = shape[(i + 1) % shape.Length];
+            area += (double)a.x * b.y - (double)b.x * a.y;
+        }
+        return area / 2;
     }
 
     /// <summary>The short i-sign: the glyph HarfBuzz puts before most consonants.</summary>

@@ -12,6 +12,9 @@ public enum GlyphKind
     After,
     /// <summary>What the text puts before its base: the short i-sign, whose hook runs over the glyph after it.</summary>
     Before,
+    /// <summary>A stroke that the joined glyph merges into its base's outline: the corners the joined outline
+    /// has and the base's lacks, as one closed shape, placed from where the base ends.</summary>
+    Stroke,
 }
 
 /// <summary>One glyph code of the legacy font and the Unicode text it is shaped from.</summary>
@@ -78,11 +81,11 @@ public static class LegacyGlyphs
         new(0xE05A, GlyphKind.After, "र्" + Ma, Ma),
         // the nukta follows only ड and ढ
         new(0xE02B, GlyphKind.After, "\u0921\u093C", "ड"),
-        // the ra and ya signs written after a consonant without a stem. Noto has no separate form of the ra
-        // stroke on a stem, so its ra sign stands for that too; its ya sign exists only joined to the
-        // consonant, so a full ya takes its place, overlapping the consonant as the joined glyph does
-        new(0xE0AA, GlyphKind.After, "ट्र", "ट"), new(0xE07A, GlyphKind.After, "ट्र", "ट"),
-        new(0xE0EE, GlyphKind.After, "ट्य", "ट", "य"),
+        // the ra stroke on a stem, which Noto draws only merged into the consonant
+        new(0xE07A, GlyphKind.Stroke, "प्र", "प"),
+        // the ra and ya signs written after a consonant without a stem; Noto's ya sign exists only joined
+        // to the consonant, so a full ya takes its place, overlapping the consonant as the joined glyph does
+        new(0xE0AA, GlyphKind.After, "ट्र", "ट"), new(0xE0EE, GlyphKind.After, "ट्य", "ट", "य"),
 
         // the short i-sign before its consonant or conjunct
         new(0xE066, GlyphKind.Before, "ि"),
