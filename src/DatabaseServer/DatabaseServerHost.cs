@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using CardTable.Platform;
 using CardTable.Platform.Database;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -27,6 +28,16 @@ public sealed class DatabaseServerOptions
     /// <summary>The key that signs development id tokens.</summary>
     public string DevTokenKey { get; init; } = DevelopmentToken.DefaultKey;
     public bool RulesEnabled { get; init; } = true;
+    /// <summary>Connections open at once; further ones are refused until some close.</summary>
+    public int MaxConnections { get; init; } = 2000;
+    /// <summary>How long a connection may stay open without sending a request (a listener's open stream is a request).</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>Bytes of events a stream may have waiting; a client that reads no further is cut off.</summary>
+    public long MaxPendingStreamBytes { get; init; } = DatabaseService.DefaultMaxPendingBytes;
+    /// <summary>Journal bytes after which a new snapshot of the tree is written in the background.</summary>
+    public long SnapshotAfterBytes { get; init; } = DatabaseService.DefaultSnapshotAfterBytes;
+    /// <summary>Opens a journal segment for appending; replaceable to try a failing disk.</summary>
+    public Func<string, Stream>? OpenJournal { get; init; }
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Server time in milliseconds since 1970 (replaceable in tests).</summary>
     public Func<long>? Clock { get; init; }
@@ -65,6 +76,29 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         this.service = service;
         this.options = options;
         Address = address;
+        var port = address.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        anyHost = options.Address.Equals(IPAddress.Any) || options.Address.Equals(IPAddress.IPv6Any);
+        var ip = options.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + options.Address + "]" : options.Address.ToString();
+        allowedHosts.Add(ip + ":" + port);
+        if (IPAddress.IsLoopback(options.Address))
+            foreach (var name in new[] { "localhost", "127.0.0.1", "[::1]" }) allowedHosts.Add(name + ":" + port);
+    }
+
+    private readonly HashSet<string> allowedHosts = new(StringComparer.OrdinalIgnoreCase);
+    private readonly bool anyHost;
+
+    /// <summary>
+    /// Null when the request may be served: its Host names this server (so that a web page cannot reach it under a
+    /// name of its own), and a browser request (one with an Origin) comes from this server's own origin.
+    /// </summary>
+    private string? RefusedOrigin(HttpRequest req)
+    {
+        var host = req.Headers.Host.ToString();
+        if (!anyHost && !allowedHosts.Contains(host)) return "Requests must name this server as their Host";
+        var origin = req.Headers.Origin.ToString();
+        if (origin.Length > 0 && !string.Equals(origin, "http://" + host, StringComparison.OrdinalIgnoreCase))
+            return "Requests from web pages of other origins are refused";
+        return null;
     }
 
     /// <summary>The base address clients use, such as "http://127.0.0.1:47123/".</summary>
@@ -81,7 +115,8 @@ public sealed class DatabaseServerHost : IAsyncDisposable
     /// <summary>Starts listening. Throws <see cref="IOException"/> when the port is taken.</summary>
     public static async Task<DatabaseServerHost> StartAsync(DatabaseServerOptions options)
     {
-        var service = new DatabaseService(options.DataFile, options.Clock, options.RulesEnabled);
+        var service = new DatabaseService(options.DataFile, options.Clock, options.RulesEnabled,
+            maxPendingBytes: options.MaxPendingStreamBytes, snapshotAfterBytes: options.SnapshotAfterBytes, openJournal: options.OpenJournal);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
@@ -89,7 +124,9 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         {
             k.Listen(options.Address, options.Port);
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
-            k.Limits.MaxConcurrentConnections = null;
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.KeepAliveTimeout = options.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = options.IdleTimeout;
         });
         var app = builder.Build();
         DatabaseServerHost? host = null;
@@ -113,7 +150,22 @@ public sealed class DatabaseServerHost : IAsyncDisposable
 
     private async Task Handle(HttpContext ctx)
     {
+        try { await Serve(ctx).ConfigureAwait(false); }
+        catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted)
+        {
+            PlatformLog.Error("Database request failed: " + e.Message);
+            await Reply(ctx, new DatabaseService.Result(500, new JsonObject { ["error"] = "Internal error" }.ToJsonString())).ConfigureAwait(false);
+        }
+    }
+
+    private async Task Serve(HttpContext ctx)
+    {
         var req = ctx.Request;
+        if (RefusedOrigin(req) is string refused)
+        {
+            await Reply(ctx, new DatabaseService.Result(403, new JsonObject { ["error"] = refused }.ToJsonString())).ConfigureAwait(false);
+            return;
+        }
         // the raw target keeps "%2F" and "%25" apart from "/" and "%", so every key is unescaped exactly once
         var target = ctx.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestFeature>()?.RawTarget ?? req.Path.Value ?? "/";
         int q = target.IndexOf('?');
@@ -160,7 +212,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
                 await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
                 return;
             }
-            await Reply(ctx, service.Read(uid, path, query)).ConfigureAwait(false);
+            await Reply(ctx, await service.Read(uid, path, query).ConfigureAwait(false)).ConfigureAwait(false);
             return;
         }
         if (HttpMethods.IsDelete(req.Method))
@@ -243,6 +295,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
                 bool any = false;
                 while (reader.TryRead(out var text))
                 {
+                    s.Sent(text);
                     await output.WriteAsync(Encoding.UTF8.GetBytes(text), ct).ConfigureAwait(false);
                     any = true;
                 }

@@ -6,18 +6,41 @@ using CardTable.Platform.Database;
 namespace CardTable.DatabaseServer;
 
 /// <summary>
-/// The server's tree: every write is checked, applied and announced to the streams under one lock, so writes
-/// are atomic and every stream sees them in the same order. A write is acknowledged once the file holds it.
+/// The server's tree: every write is checked, applied and given its number under one lock, so writes are atomic
+/// and every stream sees them in the same order. With a data file a write is acknowledged, and announced to the
+/// streams, once its journal record is on disk; a write that cannot be saved (a full disk) is taken back from the
+/// tree with every write made after it, and refused: a refused write changes nothing.
 /// </summary>
 public sealed class DatabaseService : IAsyncDisposable
 {
+    public const int DefaultMaxPendingEvents = 10_000;
+    public const long DefaultMaxPendingBytes = 4 * 1024 * 1024;
+    public const long DefaultSnapshotAfterBytes = 64L * 1024 * 1024;
+
     /// <summary>One open event stream: its location and the event texts waiting to be sent.</summary>
     public sealed class StreamClient
     {
-        internal StreamClient(string path) => Path = path;
+        private long pendingBytes;
+
+        internal StreamClient(string path, long openedAt)
+        {
+            Path = path;
+            OpenedAt = openedAt;
+        }
+
+        /// <summary>The number of the last write its first event holds.</summary>
+        internal long OpenedAt { get; }
 
         public string Path { get; }
         public Channel<string> Events { get; } = Channel.CreateUnbounded<string>();
+
+        /// <summary>The bytes of the events waiting to be sent.</summary>
+        public long PendingBytes => Interlocked.Read(ref pendingBytes);
+
+        internal void Added(string text) => Interlocked.Add(ref pendingBytes, text.Length);
+
+        /// <summary>Called by the sender for each event taken from <see cref="Events"/>.</summary>
+        public void Sent(string text) => Interlocked.Add(ref pendingBytes, -text.Length);
     }
 
     public readonly record struct Result(int Status, string Body)
@@ -25,28 +48,51 @@ public sealed class DatabaseService : IAsyncDisposable
         public bool Ok => Status is >= 200 and < 300;
     }
 
+    /// <summary>A write applied to the tree whose record is not yet on disk.</summary>
+    private sealed class Pending
+    {
+        public required long Version;
+        public required List<KeyValuePair<string, JsonNode?>> Written;
+        public required List<KeyValuePair<string, JsonNode?>> Undo;
+        public required List<(StreamClient stream, string text)> Events;
+        public readonly TaskCompletionSource<string?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
     private readonly object gate = new();
     private readonly DatabaseTree tree;
     private readonly List<StreamClient> streams = new();
     private readonly Func<long> clock;
     private readonly bool rulesEnabled;
-    private readonly TreeFile? file;
+    private readonly TreeStore? store;
     private readonly int maxPendingEvents;
+    private readonly long maxPendingBytes;
+    private readonly List<Pending> pending = new();
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task? saver;
     private long lastTime;
     private long version;
+    private long savedVersion;
 
     /// <param name="initial">The tree to start with when there is no data file (or it is still empty).</param>
     /// <param name="maxPendingEvents">Events a stream may have waiting before the server closes it.</param>
+    /// <param name="maxPendingBytes">Bytes of events a stream may have waiting before the server closes it.</param>
+    /// <param name="snapshotAfterBytes">Journal bytes after which a new snapshot is made.</param>
+    /// <param name="openJournal">Opens a journal segment for appending (replaceable to try failing disks).</param>
     public DatabaseService(string? dataFile, Func<long>? clock = null, bool rulesEnabled = true, JsonNode? initial = null,
-        int maxPendingEvents = 10_000)
+        int maxPendingEvents = DefaultMaxPendingEvents, long maxPendingBytes = DefaultMaxPendingBytes,
+        long snapshotAfterBytes = DefaultSnapshotAfterBytes, Func<string, Stream>? openJournal = null)
     {
         this.maxPendingEvents = maxPendingEvents;
+        this.maxPendingBytes = maxPendingBytes;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         this.rulesEnabled = rulesEnabled;
         if (!string.IsNullOrEmpty(dataFile))
         {
-            file = new TreeFile(dataFile, Snapshot);
-            initial = file.Load() ?? initial;
+            store = new TreeStore(dataFile, snapshotAfterBytes, openJournal);
+            initial = store.Load() ?? initial;
+            version = savedVersion = store.LoadedVersion;
+            saver = Task.Run(SaveLoop);
         }
         tree = new DatabaseTree(initial);
     }
@@ -55,6 +101,9 @@ public sealed class DatabaseService : IAsyncDisposable
     {
         get { lock (gate) return streams.Count; }
     }
+
+    /// <summary>The store, when the tree is kept in a file.</summary>
+    public TreeStore? Store => store;
 
     private long Now()
     {
@@ -65,45 +114,52 @@ public sealed class DatabaseService : IAsyncDisposable
         return t;
     }
 
-    private (string json, long version) Snapshot()
-    {
-        lock (gate) return (JsonTree.ToJson(tree.Root), version);
-    }
-
     private static Result Denied() => new(401, "{\"error\":\"Permission denied\"}");
 
     private static Result BadRequest(string message) =>
         new(400, new JsonObject { ["error"] = message }.ToJsonString());
 
-    public Result Read(string? uid, string path, QuerySpec query)
+    private static Result NotSaved(string message) =>
+        new(507, new JsonObject { ["error"] = "the write could not be saved: " + message }.ToJsonString());
+
+    public Task<Result> Read(string? uid, string path, QuerySpec query) => Read(uid, path, query, null);
+
+    /// <param name="check">A last check of the query against the data (null or the reason to refuse it).</param>
+    public async Task<Result> Read(string? uid, string path, QuerySpec query, Func<string, QuerySpec, string?>? check)
     {
         if (rulesEnabled && !AccessRules.CanRead(uid, path)) return Denied();
-        lock (gate) return new Result(200, JsonTree.ToJson(tree.Read(path, query)));
+        if (check?.Invoke(JsonTree.Normalize(path), query) is string refusal) return BadRequest(refusal);
+        string body;
+        long seen;
+        lock (gate)
+        {
+            body = JsonTree.ToJson(tree.Read(path, query));
+            seen = version;
+        }
+        // what is read is on disk: a write that is still being saved, and might yet be refused, is not shown early
+        var error = await Saved(seen).ConfigureAwait(false);
+        return error == null ? new Result(200, body) : new Result(503, new JsonObject { ["error"] = "the database could not save: " + error }.ToJsonString());
     }
 
     public Task<Result> Set(string? uid, string path, JsonNode? value)
     {
         path = JsonTree.Normalize(path);
-        long v;
-        string answer;
         lock (gate)
         {
             long now = Now();
-            if (rulesEnabled && !AccessRules.CanWrite(new RuleContext(uid, tree, now, new[] { new KeyValuePair<string, JsonNode?>(path, value) }), path, value)) return Task.FromResult(Denied());
-            var error = tree.Set(path, value, now, out var written);
+            var write = new[] { new KeyValuePair<string, JsonNode?>(path, value) };
+            if (rulesEnabled && !AccessRules.CanWrite(new RuleContext(uid, tree, now, write), path, value)) return Task.FromResult(Denied());
+            var undo = new List<KeyValuePair<string, JsonNode?>>();
+            var error = tree.Set(path, value, now, out var written, undo);
             if (error != null) return Task.FromResult(BadRequest(error));
-            v = ++version;
-            answer = JsonTree.ToJson(written);
-            Announce(new List<KeyValuePair<string, JsonNode?>> { new(path, written) }, single: true);
+            var list = new List<KeyValuePair<string, JsonNode?>> { new(path, written) };
+            return Commit(list, undo, single: true, JsonTree.ToJson(written));
         }
-        return Persisted(v, answer);
     }
 
     public Task<Result> Update(string? uid, string path, JsonObject values)
     {
         path = JsonTree.Normalize(path);
-        long v;
-        string answer;
         lock (gate)
         {
             long now = Now();
@@ -116,15 +172,98 @@ public sealed class DatabaseService : IAsyncDisposable
                 foreach (var (p, value) in entries)
                     if (!AccessRules.CanWrite(ctx, p, value)) return Task.FromResult(Denied());
             }
-            error = tree.Update(path, pairs, now, out var written);
+            var undo = new List<KeyValuePair<string, JsonNode?>>();
+            error = tree.Update(path, pairs, now, out var written, undo);
             if (error != null) return Task.FromResult(BadRequest(error));
-            v = ++version;
             var reply = new JsonObject();
             foreach (var (p, value) in written) reply[JsonTree.Relative(path, p)] = value?.DeepClone();
-            answer = reply.ToJsonString();
-            Announce(written, single: false);
+            return Commit(written, undo, single: false, reply.ToJsonString());
         }
-        return Persisted(v, answer);
+    }
+
+    /// <summary>Under the lock: numbers the applied write and announces it, at once or once it is saved.</summary>
+    private Task<Result> Commit(List<KeyValuePair<string, JsonNode?>> written, List<KeyValuePair<string, JsonNode?>> undo, bool single, string answer)
+    {
+        long v = ++version;
+        var events = Announce(written, single);
+        if (store == null)
+        {
+            Deliver(events);
+            savedVersion = v;
+            return Task.FromResult(new Result(200, answer));
+        }
+        var p = new Pending { Version = v, Written = written, Undo = undo, Events = events };
+        pending.Add(p);
+        wake.Release();
+        return p.Done.Task.ContinueWith(t => t.Result == null ? new Result(200, answer) : NotSaved(t.Result),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Null once every write up to the version is on disk, else why it could not be saved.</summary>
+    private Task<string?> Saved(long v)
+    {
+        lock (gate)
+        {
+            if (store == null || v <= savedVersion) return Task.FromResult<string?>(null);
+            foreach (var p in pending)
+                if (p.Version >= v) return p.Done.Task;
+            return Task.FromResult<string?>(null);
+        }
+    }
+
+    private async Task SaveLoop()
+    {
+        while (true)
+        {
+            try { await wake.WaitAsync(stop.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            while (wake.CurrentCount > 0) wake.Wait(0);
+            List<Pending> batch;
+            lock (gate) batch = pending.ToList();
+            if (batch.Count == 0) continue;
+            string? failure = null;
+            try
+            {
+                // the records hold the stored forms, which no later write changes: built outside the lock
+                var records = batch.Select(b => TreeStore.Record(b.Version, b.Written)).ToList();
+                store!.Append(records);
+            }
+            catch (Exception e)
+            {
+                failure = e.Message;
+                PlatformLog.Error("Database file could not be written: " + e.Message);
+            }
+            List<Pending> finished;
+            lock (gate)
+            {
+                if (failure == null)
+                {
+                    pending.RemoveRange(0, batch.Count);
+                    savedVersion = batch[^1].Version;
+                    foreach (var b in batch) Deliver(b.Events);
+                    finished = batch;
+                }
+                else
+                {
+                    // take back every write not on disk, the latest first: also those made on top of the failed ones
+                    finished = pending.ToList();
+                    long firstLost = pending[0].Version;
+                    for (int i = pending.Count - 1; i >= 0; i--)
+                    {
+                        var u = pending[i].Undo;
+                        var reversed = new List<KeyValuePair<string, JsonNode?>>(u);
+                        reversed.Reverse();
+                        tree.Undo(reversed);
+                    }
+                    pending.Clear();
+                    savedVersion = version;
+                    // streams opened meanwhile were shown the taken-back writes: each gets its location afresh
+                    foreach (var s in streams.ToList())
+                        if (s.OpenedAt >= firstLost) Offer(s, Event("put", "", tree.Peek(s.Path)));
+                }
+            }
+            foreach (var b in finished) b.Done.TrySetResult(failure);
+        }
     }
 
     /// <summary>Opens a stream; its first event is the location's whole value. Null when reading is refused.</summary>
@@ -132,11 +271,14 @@ public sealed class DatabaseService : IAsyncDisposable
     {
         path = JsonTree.Normalize(path);
         if (rulesEnabled && !AccessRules.CanRead(uid, path)) return null;
-        var s = new StreamClient(path);
+        StreamClient s;
         lock (gate)
         {
+            s = new StreamClient(path, version);
             streams.Add(s);
-            s.Events.Writer.TryWrite(Event("put", "", tree.Peek(path)));
+            var first = Event("put", "", tree.Peek(path));
+            s.Added(first);
+            s.Events.Writer.TryWrite(first);
         }
         return s;
     }
@@ -147,26 +289,11 @@ public sealed class DatabaseService : IAsyncDisposable
         s.Events.Writer.TryComplete();
     }
 
-    private async Task<Result> Persisted(long v, string answer)
+    private List<(StreamClient, string)> Announce(List<KeyValuePair<string, JsonNode?>> written, bool single)
     {
-        if (file == null) return new Result(200, answer);
-        try
-        {
-            await file.WaitSaved(v).ConfigureAwait(false);
-            return new Result(200, answer);
-        }
-        catch (Exception e)
-        {
-            PlatformLog.Error("Database file could not be written: " + e.Message);
-            return new Result(500, new JsonObject { ["error"] = "the write could not be saved: " + e.Message }.ToJsonString());
-        }
-    }
-
-    private void Announce(List<KeyValuePair<string, JsonNode?>> written, bool single)
-    {
-        if (streams.Count == 0) return;
+        var events = new List<(StreamClient, string)>();
+        if (streams.Count == 0) return events;
         var byPath = new Dictionary<string, string?>();
-        List<StreamClient>? tooSlow = null;
         foreach (var s in streams)
         {
             if (!byPath.TryGetValue(s.Path, out var text))
@@ -174,17 +301,29 @@ public sealed class DatabaseService : IAsyncDisposable
                 text = EventFor(s.Path, written, single);
                 byPath[s.Path] = text;
             }
-            if (text == null) continue;
-            // a client that stops reading is cut off rather than kept in memory; it reconnects and gets the whole location
-            if (s.Events.Reader.Count >= maxPendingEvents) (tooSlow ??= new()).Add(s);
-            else s.Events.Writer.TryWrite(text);
+            if (text != null) events.Add((s, text));
         }
-        if (tooSlow == null) return;
-        foreach (var s in tooSlow)
+        return events;
+    }
+
+    private void Deliver(List<(StreamClient stream, string text)> events)
+    {
+        foreach (var (s, text) in events) Offer(s, text);
+    }
+
+    /// <summary>
+    /// Queues an event; a client that stops reading is cut off rather than kept in memory (too many events or too
+    /// many bytes waiting); it reconnects and gets the whole location.
+    /// </summary>
+    private void Offer(StreamClient s, string text)
+    {
+        if (s.Events.Reader.Count >= maxPendingEvents || s.PendingBytes + text.Length > maxPendingBytes)
         {
-            streams.Remove(s);
-            s.Events.Writer.TryComplete();
+            if (streams.Remove(s)) s.Events.Writer.TryComplete();
+            return;
         }
+        s.Added(text);
+        s.Events.Writer.TryWrite(text);
     }
 
     private string? EventFor(string streamPath, List<KeyValuePair<string, JsonNode?>> written, bool single)
@@ -219,119 +358,21 @@ public sealed class DatabaseService : IAsyncDisposable
             streams.Clear();
         }
         foreach (var s in open) s.Events.Writer.TryComplete();
-        if (file != null) await file.DisposeAsync().ConfigureAwait(false);
-    }
-}
-
-/// <summary>
-/// The tree's file. Saves run one at a time on a background task; each writes the latest state to a temporary
-/// file, flushes it to disk and renames it over the old one, so the file is always a whole tree. Writes that
-/// arrive during a save are covered by the next one.
-/// </summary>
-internal sealed class TreeFile : IAsyncDisposable
-{
-    private readonly string path;
-    private readonly Func<(string json, long version)> snapshot;
-    private readonly object gate = new();
-    private readonly List<(long version, TaskCompletionSource done)> waiters = new();
-    private readonly SemaphoreSlim wake = new(0);
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
-    private long saved;
-
-    public TreeFile(string path, Func<(string json, long version)> snapshot)
-    {
-        this.path = Path.GetFullPath(path);
-        this.snapshot = snapshot;
-        loop = Task.Run(Loop);
-    }
-
-    /// <summary>The stored tree; a file that does not read as JSON is kept aside under a new name and the tree starts empty.</summary>
-    public JsonNode? Load()
-    {
-        if (!File.Exists(path)) return null;
-        try { return JsonTree.Parse(File.ReadAllText(path)); }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
-        {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            PlatformLog.Error("Database file " + path + " is unreadable (" + e.Message + "); kept as " + aside + ", starting empty");
-            try { File.Move(path, aside); }
-            catch (IOException) { }
-            return null;
-        }
-    }
-
-    public Task WaitSaved(long version)
-    {
-        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (gate)
-        {
-            if (saved >= version) return Task.CompletedTask;
-            waiters.Add((version, tcs));
-        }
-        wake.Release();
-        return tcs.Task;
-    }
-
-    private async Task Loop()
-    {
-        while (true)
-        {
-            try { await wake.WaitAsync(stop.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return; }
-            while (wake.CurrentCount > 0) wake.Wait(0);
-            var (json, version) = snapshot();
-            Exception? failure = null;
-            try { Write(json); }
-            catch (Exception e) { failure = e; }
-            List<TaskCompletionSource> ready;
-            lock (gate)
-            {
-                if (failure == null) saved = Math.Max(saved, version);
-                ready = waiters.Where(w => w.version <= version).Select(w => w.done).ToList();
-                waiters.RemoveAll(w => w.version <= version);
-            }
-            foreach (var t in ready)
-            {
-                if (failure == null) t.TrySetResult();
-                else t.TrySetException(failure);
-            }
-        }
-    }
-
-    private void Write(string json)
-    {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(json);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        // let a save in progress finish, then stop
-        lock (gate)
-        {
-            if (waiters.Count > 0) wake.Release();
-        }
-        stop.CancelAfter(TimeSpan.FromSeconds(5));
-        while (true)
+        if (store == null) return;
+        // let the writes in hand reach the disk, then stop
+        for (int i = 0; i < 500; i++)
         {
             lock (gate)
             {
-                if (waiters.Count == 0) break;
+                if (pending.Count == 0) break;
             }
-            if (stop.IsCancellationRequested) break;
+            wake.Release();
             await Task.Delay(10).ConfigureAwait(false);
         }
         stop.Cancel();
-        try { await loop.ConfigureAwait(false); }
+        try { await saver!.ConfigureAwait(false); }
         catch (OperationCanceledException) { }
+        store.Dispose();
     }
 }
+

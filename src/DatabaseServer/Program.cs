@@ -7,9 +7,9 @@ namespace CardTable.DatabaseServer;
 /// <summary>
 /// The standalone database server:
 /// dotnet run --project src/DatabaseServer -- [--port 47123] [--address 127.0.0.1] [--data database.json]
-///     [--dev-token-key KEY] [--no-rules]
-/// The same settings can come from the environment as CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS, CARDTABLE_DB_DATA
-/// and CARDTABLE_DB_DEV_TOKEN_KEY.
+///     [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N]
+/// The same settings can come from the environment as CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS, CARDTABLE_DB_DATA,
+/// CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES and CARDTABLE_DB_MAX_CONNECTIONS.
 /// </summary>
 public static class Program
 {
@@ -20,7 +20,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules]");
+            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N]");
             return 2;
         }
         DatabaseServerHost host;
@@ -45,6 +45,7 @@ public static class Program
         string? port = env("CARDTABLE_DB_PORT"), address = env("CARDTABLE_DB_ADDRESS");
         string? data = env("CARDTABLE_DB_DATA") ?? "database.json", key = env("CARDTABLE_DB_DEV_TOKEN_KEY");
         bool rules = true;
+        string? snapshotAfter = env("CARDTABLE_DB_SNAPSHOT_BYTES"), maxConnections = env("CARDTABLE_DB_MAX_CONNECTIONS");
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -55,6 +56,8 @@ public static class Program
                 case "--data": data = Next(); break;
                 case "--dev-token-key": key = Next(); break;
                 case "--no-rules": rules = false; break;
+                case "--snapshot-after": snapshotAfter = Next(); break;
+                case "--max-connections": maxConnections = Next(); break;
                 default: throw new ArgumentException("unknown argument " + args[i]);
             }
         }
@@ -63,8 +66,16 @@ public static class Program
             throw new ArgumentException("invalid port " + port);
         var ip = IPAddress.Loopback;
         if (address != null && !IPAddress.TryParse(address, out ip!)) throw new ArgumentException("invalid address " + address);
+        long snapshot = DatabaseService.DefaultSnapshotAfterBytes;
+        if (snapshotAfter != null && (!long.TryParse(snapshotAfter, NumberStyles.None, CultureInfo.InvariantCulture, out snapshot) || snapshot < 1))
+            throw new ArgumentException("invalid snapshot size " + snapshotAfter);
+        int connections = new DatabaseServerOptions().MaxConnections;
+        if (maxConnections != null && (!int.TryParse(maxConnections, NumberStyles.None, CultureInfo.InvariantCulture, out connections) || connections < 1))
+            throw new ArgumentException("invalid connection limit " + maxConnections);
         return new DatabaseServerOptions
         {
+            SnapshotAfterBytes = snapshot,
+            MaxConnections = connections,
             Port = p,
             Address = ip,
             DataFile = data.Length == 0 ? null : data,

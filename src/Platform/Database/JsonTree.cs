@@ -15,6 +15,18 @@ public static class JsonTree
 
     private static readonly char[] forbiddenKeyChars = { '.', '$', '#', '[', ']', '/' };
 
+    /// <summary>The deepest a leaf may lie below the root: a write that would go deeper is refused.</summary>
+    public const int MaxDepth = 32;
+    /// <summary>The longest key, in UTF-8 bytes.</summary>
+    public const int MaxKeyBytes = 768;
+    /// <summary>
+    /// The nesting the reader accepts: a stored tree, a stream event around a value and a request body all stay
+    /// well inside it, so whatever the database accepted it also reads back.
+    /// </summary>
+    public const int ReadMaxDepth = 64;
+
+    private static readonly JsonDocumentOptions readOptions = new() { MaxDepth = ReadMaxDepth, AllowDuplicateProperties = false };
+
     /// <summary>Splits a path into keys, dropping empty pieces ("/a//b/" is "a/b").</summary>
     public static string[] Split(string? path) =>
         string.IsNullOrEmpty(path) ? Array.Empty<string>() : path.Split('/', StringSplitOptions.RemoveEmptyEntries);
@@ -47,10 +59,44 @@ public static class JsonTree
     public static string? KeyError(string key)
     {
         if (key.Length == 0) return "Invalid key: empty";
-        if (key.Length > 768) return "Invalid key: longer than 768 characters";
+        if (HasLoneSurrogate(key)) return "Invalid key: not valid UTF-16 text (a lone surrogate)";
+        if (System.Text.Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) return "Invalid key: longer than " + MaxKeyBytes + " bytes";
         if (key.IndexOfAny(forbiddenKeyChars) >= 0 || key.Any(char.IsControl))
             return "Invalid key \"" + key + "\": keys must not contain '.', '$', '#', '[', ']', '/' or control characters";
         return null;
+    }
+
+    /// <summary>True when the text holds a surrogate without its partner (it cannot be written as UTF-8 or JSON).</summary>
+    public static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return true;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Null when a write of a value at the path stays within <see cref="MaxDepth"/>, otherwise the reason.</summary>
+    public static string? DepthError(string path, JsonNode? prepared)
+    {
+        if (Split(path).Length + Depth(prepared) > MaxDepth)
+            return "Invalid data; the tree would be more than " + MaxDepth + " levels deep";
+        return null;
+    }
+
+    /// <summary>The levels of objects in a prepared value (0 for a leaf).</summary>
+    public static int Depth(JsonNode? node)
+    {
+        if (node is not JsonObject o) return 0;
+        int max = 0;
+        foreach (var (_, child) in o) max = Math.Max(max, Depth(child));
+        return max + 1;
     }
 
     /// <summary>Null when every key of the path may be used, otherwise the reason.</summary>
@@ -116,8 +162,13 @@ public static class JsonTree
     /// empty objects vanish (null when nothing is left), server-time placeholders become <paramref name="serverTime"/>.
     /// Throws <see cref="FormatException"/> for an invalid key or an unknown placeholder.
     /// </summary>
-    public static JsonNode? Prepare(JsonNode? value, long serverTime)
+    public static JsonNode? Prepare(JsonNode? value, long serverTime) => Prepare(value, serverTime, ReadMaxDepth * 4);
+
+    /// <summary>As <see cref="Prepare(JsonNode?, long)"/>, refusing values nested more than <paramref name="levels"/> deep.</summary>
+    public static JsonNode? Prepare(JsonNode? value, long serverTime, int levels)
     {
+        if (value is JsonObject or JsonArray && levels <= 0)
+            throw new FormatException("Invalid data; the tree would be more than " + MaxDepth + " levels deep");
         switch (value)
         {
             case null:
@@ -134,7 +185,7 @@ public static class JsonTree
                 {
                     var e = KeyError(key);
                     if (e != null) throw new FormatException(e);
-                    var c = Prepare(child, serverTime);
+                    var c = Prepare(child, serverTime, levels - 1);
                     if (c != null) result[key] = c;
                 }
                 return result.Count == 0 ? null : result;
@@ -142,7 +193,7 @@ public static class JsonTree
                 var asObject = new JsonObject();
                 for (int i = 0; i < arr.Count; i++)
                 {
-                    var c = Prepare(arr[i], serverTime);
+                    var c = Prepare(arr[i], serverTime, levels - 1);
                     if (c != null) asObject[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = c;
                 }
                 return asObject.Count == 0 ? null : asObject;
@@ -154,6 +205,8 @@ public static class JsonTree
                     double d = Number(value);
                     if (double.IsNaN(d) || double.IsInfinity(d)) throw new FormatException("Invalid number");
                 }
+                if (kind == JsonValueKind.String && HasLoneSurrogate(value.GetValue<string>()))
+                    throw new FormatException("Invalid data; a text is not valid UTF-16 (a lone surrogate)");
                 return JsonNode.Parse(value.ToJsonString());
         }
     }
@@ -194,9 +247,47 @@ public static class JsonTree
         return double.Parse(node.ToJsonString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Parses JSON text, giving null for the text "null" or an empty text.</summary>
-    public static JsonNode? Parse(string? json) =>
-        string.IsNullOrWhiteSpace(json) ? null : JsonNode.Parse(json);
+    /// <summary>
+    /// Parses JSON text, giving null for the text "null" or an empty text. Text nested deeper than
+    /// <see cref="ReadMaxDepth"/>, a key given twice in one object, or a lone surrogate in a text or key throws
+    /// <see cref="JsonException"/>, like any other malformed text.
+    /// </summary>
+    public static JsonNode? Parse(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(json, null, readOptions);
+            CheckTexts(node);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            throw new JsonException("Invalid data; " + e.Message, e);
+        }
+        return node;
+    }
+
+    // reads every key and text once, so that a bad one fails here rather than later in whoever uses the tree
+    private static void CheckTexts(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (k, child) in o)
+                {
+                    if (HasLoneSurrogate(k)) throw new FormatException("a key is not valid UTF-16 text (a lone surrogate)");
+                    CheckTexts(child);
+                }
+                break;
+            case JsonArray a:
+                foreach (var child in a) CheckTexts(child);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                if (HasLoneSurrogate(v.GetValue<string>())) throw new FormatException("a text is not valid UTF-16 text (a lone surrogate)");
+                break;
+        }
+    }
 
     public static string ToJson(JsonNode? node) => node?.ToJsonString() ?? "null";
 }

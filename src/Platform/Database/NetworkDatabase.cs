@@ -73,6 +73,8 @@ public sealed class NetworkDatabase : IRealtimeDatabase
         http = new HttpClient(new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            // the server closes connections idle for 30 s; the client lets them go first
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(15),
             ConnectTimeout = TimeSpan.FromSeconds(5),
         })
         { Timeout = Timeout.InfiniteTimeSpan };

@@ -179,18 +179,18 @@ public class AccessRulesTests
             Assert.True(await Ok(service, "host2", new() { ["groups/grp1/" + dir + "/g3/v1/NEWT"] = null }));
         Assert.True(await Ok(service, "host2", new() { ["groups/grp1/tables-reqs/g3/v1/NEWT"] = null }));
         Assert.True(await Ok(service, "host2", new() { [t] = null }));
-        Assert.Equal("null", service.Read("host2", t, QuerySpec.All).Body);
+        Assert.Equal("null", (await service.Read("host2", t, QuerySpec.All)).Body);
     }
 
     [Fact]
     public async Task UpdateWithOneRefusedPathChangesNothing()
     {
         var service = Service();
-        var before = service.Read("p2", "users-pub", QuerySpec.All).Body;
+        var before = (await service.Read("p2", "users-pub", QuerySpec.All)).Body;
         var r = await service.Update("p2", "", JsonNode.Parse("{\"users-pub/p2/tu\":7,\"users-pub/host/tu\":7}")!.AsObject());
         Assert.Equal(401, r.Status);
         Assert.Contains("denied", r.Body, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal(before, service.Read("p2", "users-pub", QuerySpec.All).Body);
+        Assert.Equal(before, (await service.Read("p2", "users-pub", QuerySpec.All)).Body);
     }
 
     private static DatabaseService Service() => new(null, () => Now, initial: JsonNode.Parse(fixture));

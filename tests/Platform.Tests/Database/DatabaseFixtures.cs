@@ -104,8 +104,11 @@ public sealed class ServerProcess : IDisposable
     public string DataFile { get; }
     public Uri Address => new("http://127.0.0.1:" + Port + "/");
 
-    public ServerProcess(string dataFile, int? port = null)
+    private readonly string[] extra;
+
+    public ServerProcess(string dataFile, int? port = null, params string[] extra)
     {
+        this.extra = extra;
         DataFile = dataFile;
         Port = port ?? Pump.FreePort();
         Start();
@@ -120,7 +123,7 @@ public sealed class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--address", "127.0.0.1", "--data", DataFile, "--no-rules" })
+        foreach (var a in new[] { dll, "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--address", "127.0.0.1", "--data", DataFile, "--no-rules" }.Concat(extra))
             psi.ArgumentList.Add(a);
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new System.Text.StringBuilder();

@@ -184,7 +184,11 @@ public sealed class NetworkClientTests : IDisposable
         Assert.False(snap!.Exists);
         Assert.Single(Directory.GetFiles(temp.Path, "db.json.corrupt-*"));
         Assert.Null(Pump.Write(d => db.GetReference("x").SetValue(1, d)));
-        Assert.Equal("{\"x\":1}", File.ReadAllText(file));
+        await hosts[^1].DisposeAsync();
+        hosts.RemoveAt(hosts.Count - 1);
+        var again = await Server(rules: false, file: file);
+        var (back, _) = Pump.Read(Client(again.Address, "t").GetReference(""));
+        Assert.Equal("{\"x\":1}", back!.GetRawJsonValue());
     }
 
     [Fact]
