@@ -122,6 +122,36 @@ public sealed class LocalizeWindowTests
         }
     }
 
+    /// <summary>Draws one text in the Hindi font and, below it, in the default font.</summary>
+    private sealed class TwoFonts : Behaviour, IDrawable
+    {
+        public string text = "";
+        public FontAsset? hindi;
+        public void Draw(IRenderer renderer)
+        {
+            renderer.DrawText(hindi, text, new Vector2(20, 780), 36, Color.white);
+            renderer.DrawText(null, text, new Vector2(20, 680), 36, Color.white);
+        }
+    }
+
+    [WindowFact]
+    public void Latin_letters_in_a_hindi_font_text_draw_from_the_default_font()
+    {
+        window.Begin();
+        var both = new GameObject("Both").AddComponent<TwoFonts>();
+        both.text = "CallBreak";
+        both.hindi = Resources.Load<FontAsset>(TQLocaleOrvelText.HindiFontPath);
+        var shot = window.Capture();
+        var hindi = InkPicture.FromWindow(shot, 0, 0, 400, 90);
+        var latin = InkPicture.FromWindow(shot, 0, 100, 400, 90);
+        var h = hindi.InkBox();
+        var l = latin.InkBox()!.Value;
+        Assert.NotNull(h);
+        // the same letters, only lined up on the line as the Hindi font sets it
+        Assert.Equal((l.right - l.left, l.bottom - l.top), (h.Value.right - h.Value.left, h.Value.bottom - h.Value.top));
+        Assert.Equal(latin.ink.Sum(), hindi.ink.Sum(), 1f);
+    }
+
     /// <summary>Words that use the legacy font's parts: a reph over a syllable (alone and over vowel signs),
     /// half forms joined into a conjunct, conjuncts with glyphs of their own, the short i-sign before a
     /// conjunct, the ya sign after a consonant without a stem, the ra sign on a stem and under a consonant
