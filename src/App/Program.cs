@@ -9,6 +9,8 @@ namespace CardTable;
 /// the preference store at its default file, then the scenes through <see cref="AppBoot.Start"/>.
 /// "--timing" writes when the first frame was drawn and the frame count per second at the end;
 /// "--screenshot FILE" (with "--frames N", in the window) saves the last frame as a PNG.
+/// "--headless --online host|join ..." plays one online table by itself (see <see cref="OnlineSessionDriver"/>),
+/// "--speed K" times as fast as real time.
 /// </summary>
 public static class Program
 {
@@ -41,10 +43,13 @@ public static class Program
         {
             Engine.Initialize(backend);
             PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
+            var online = OnlineSessionDriver.ReadOptions(args);
+            if (online != null) OnlineSessionDriver.Prepare(online);
             AppBoot.Start();
             if (timing) ReportFirstFrame();
             var clock = Stopwatch.StartNew();
-            if (frames > 0) RunFrames(frames, headless, window, screenshot);
+            if (online != null && headless) RunOnline(ReadInt(args, "--speed", 1), ReadInt(args, "--max-seconds", 600));
+            else if (frames > 0) RunFrames(frames, headless, window, screenshot);
             else Engine.Run();
             if (timing)
             {
@@ -52,7 +57,7 @@ public static class Program
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Engine.frameCount} in {clock.Elapsed.TotalSeconds:0.00} s ({fps:0.0} per second)"));
             }
             PlayerPrefs.Save();
-            return 0;
+            return online != null ? OnlineSessionDriver.exitCode : 0;
         }
         finally
         {
@@ -70,6 +75,28 @@ public static class Program
             double now = sw.Elapsed.TotalSeconds;
             Engine.Tick(headless ? 1f / 60f : (float)Math.Min(now - last, 0.1));
             last = now;
+        }
+        Engine.SendQuit();
+    }
+
+    /// <summary>
+    /// Headless online play runs in real time, <paramref name="speed"/> times as fast (every copy at a table must
+    /// use the same speed, since waits and turn bars count frame time), until the session quits or time runs out.
+    /// </summary>
+    private static void RunOnline(int speed, int maxSeconds)
+    {
+        speed = Math.Max(1, speed);
+        const float dt = 1f / 60f;
+        var sw = Stopwatch.StartNew();
+        long frame = 0;
+        while (!Engine.isQuitting)
+        {
+            Engine.Tick(dt);
+            frame++;
+            if (sw.Elapsed.TotalSeconds > maxSeconds) OnlineSessionDriver.GiveUp("out of time");
+            double due = frame * dt / speed;
+            double ahead = due - sw.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)));
         }
         Engine.SendQuit();
     }

@@ -87,6 +87,8 @@ public sealed class TQFireService : Behaviour
     {
         if (curInstance != this) return;
         ProcessQueues(Time.deltaTime);
+        TQFireGame.Tick(Time.deltaTime);
+        TQFireMatchMaking.Tick(Time.deltaTime);
     }
 
     /// <summary>One frame of the service: every live queue that is not final takes one step.</summary>

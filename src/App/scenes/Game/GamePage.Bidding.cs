@@ -101,12 +101,33 @@ public partial class GamePage
             Next(Game.State.MakeAIBid);
             return;
         }
-        if (received == null || bidder?.bidCurRound == null) return;
+        if (received == null)
+        {
+            if (bidder == null) return;
+            if (entry)
+            {
+                TQLog.Debug("InterBid: Looking for: " + bidder.logName + " Rounds: " + g.rounds.Count + " BidCount: " + round.bidCount);
+                ShowAwaitedSeat(bidder, bidder, "BidWait", TQPlayerProgress.PlProgBarStyle.TOTAL_SECS_1);
+                HideQuickSetupMode();
+            }
+            foreach (var b in g.queueBids)
+            {
+                if (b.deckIndex == g.deckUniversalIndex && (b.round > g.rounds.Count || (b.round == g.rounds.Count && b.bidCount > round.bidCount)))
+                {
+                    SwitchToLocalGameDueToError(curState.ToString(), "Bids Setup");
+                    return;
+                }
+            }
+            return;
+        }
+        if (bidder?.bidCurRound == null) return;
+        curMsgQueue = null;
+        g.isExecQueuedMsg = true;
         g.queueBids.Remove(received);
         int min = round.curMinBid, max = round.curMaxBid(bidder);
         if (received.bid != 0 && (received.bid < min || received.bid > max))
         {
-            SwitchToLocalGameDueToError("Bids Setup");
+            SwitchToLocalGameDueToError(curState.ToString(), "Bids Setup");
             return;
         }
         bidder.bidCurRound.bidNum = received.bid;
@@ -132,7 +153,7 @@ public partial class GamePage
         }
         if (Game.gameMode != Game.GameMode.LOCAL && FindReceivedBid(g, g.biddingPlayer) != null)
         {
-            SwitchToLocalGameDueToError("Bids Setup");
+            SwitchToLocalGameDueToError(curState.ToString(), "Bids Setup");
             return;
         }
         // the bid dialog may be closed without a bid: the table opens it again so the player can always bid
@@ -210,11 +231,23 @@ public partial class GamePage
             Next(Game.State.TrumpSelectedAnim);
             return;
         }
-        if (received == null) return; // the remote chooser's trump has not arrived yet
+        if (received == null)
+        {
+            // the remote chooser's trump has not arrived yet
+            if (entry)
+            {
+                TQLog.Debug("Selecting Trump: " + round.trumpPlayer?.logName);
+                ShowAwaitedSeat(round.trumpPlayer, round.trumpPlayer, "TrumpWait", TQPlayerProgress.PlProgBarStyle.TRUMP_SELECTION);
+                HideQuickSetupMode();
+            }
+            return;
+        }
+        curMsgQueue = null;
         g.queueTrumpSelection.Remove(received);
+        g.CleanOldTrumps();
         if (received.suit is < 1 or > 4)
         {
-            SwitchToLocalGameDueToError("Trump Setup");
+            SwitchToLocalGameDueToError(curState.ToString(), "Trump Setup");
             return;
         }
         round.trump = (Suit.Color)received.suit;
@@ -252,7 +285,7 @@ public partial class GamePage
         }
         if (Game.gameMode != Game.GameMode.LOCAL && FindReceivedTrump(g) != null)
         {
-            SwitchToLocalGameDueToError("Trump Setup");
+            SwitchToLocalGameDueToError(curState.ToString(), "Trump Setup");
             return;
         }
         // the trump dialog may be closed without a choice: the table opens it again

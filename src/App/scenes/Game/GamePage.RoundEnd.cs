@@ -31,8 +31,20 @@ public partial class GamePage
         }
         else if (received != null || !IsHost(g))
         {
-            if (received == null) return; // the host's summary has not arrived yet
-            g.queueRoundSummary.Remove(received);
+            if (received == null)
+            {
+                // the host's summary has not arrived yet
+                if (entry)
+                {
+                    ShowAwaitedSeat(g.hostPlayer, g.hostPlayer, "RoundSummary", TQPlayerProgress.PlProgBarStyle.TOTAL_SECS_1);
+                    HideQuickSetupMode();
+                }
+                if (g.queueRoundSummary.Exists(r => r.rd > rounds)) SwitchToLocalGameDueToError(curState.ToString(), "Summary Setup");
+                return;
+            }
+            curMsgQueue = null;
+            g.isExecQueuedMsg = true;
+            g.CleanOldRoundSummary();
         }
         else
         {

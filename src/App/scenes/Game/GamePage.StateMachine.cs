@@ -150,6 +150,12 @@ public partial class GamePage
     private void StateMultiplayerWaitForGameStateToLoad()
     {
         if (!entry) return;
+        if (OnlineSessionDriver.options != null)
+        {
+            // a copy that plays a table by itself finds its table without the lobby
+            Next(Game.State.MultiplayerWaitingForGameToStart);
+            return;
+        }
         // the online lobby is not part of this build: an online start cannot open it, so the table says
         // so before it exits, rather than dropping the player back on the landing page without a word
         Next(Game.State.MultiplayerFailedToStart);
@@ -166,25 +172,48 @@ public partial class GamePage
         if (wtpStateGeneric > 2.0f) Next(Game.State.ExitNow);
     }
 
+    /// <summary>A write still pending after this long shows the connecting message.</summary>
+    public const float ConnectingMessageSeconds = 3f;
+
+    /// <summary>A write still pending after this long turns the game local.</summary>
+    public const float SendTimeoutSeconds = 60f;
+
+    /// <summary>Waits for the last send's write: resumes <see cref="postExecState"/> once it is done (at once
+    /// offline); a failed write, or one pending for more than a minute, turns the game local.</summary>
     private void StateExecGeneric()
     {
-        // offline no write is pending: resume at once
-        if (curMsgQueue == null || curMsgQueue.status == TQFireMsgQueueStatus.SUCCESS)
+        var g = G;
+        var queue = curMsgQueue;
+        if (queue == null || queue.isFinal)
         {
-            curMsgQueue = null;
+            TQLog.Debug("ExecGeneric(): End Queue Status: " + (queue == null ? "No Msg Queue. Easy Clear!" : queue.status.ToString()));
+            Next(postExecState);
+            if (g != null) g.isExecQueuedMsg = false;
             mlpConnecting?.HideMsg();
-            Next(postExecState);
+            curMsgQueue = null;
+            if (queue?.status == TQFireMsgQueueStatus.FAILED && Game.gameMode != Game.GameMode.LOCAL)
+                SwitchToLocalGameDueToError(postExecState.ToString(), "Send data failure #" + (int)postExecState);
             return;
         }
-        if (curMsgQueue.status == TQFireMsgQueueStatus.FAILED || stateTime > 60f)
+        ShowMsgSendingConnectMsgIfNotVisible();
+    }
+
+    public void ShowMsgSendingConnectMsgIfNotVisible()
+    {
+        try
         {
-            SwitchToLocalGameDueToError("Connection failed");
-            Next(postExecState);
-            return;
-        }
-        if (stateTime > 3f)
-        {
+            if (mlpConnecting?.msgBox?.isShown == true || stateTime <= ConnectingMessageSeconds) return;
+            if (stateTime > SendTimeoutSeconds)
+            {
+                SwitchToLocalGameDueToError(curState.ToString(), "Send data timeout #" + (int)postExecState);
+                curMsgQueue = null;
+                return;
+            }
             mlpConnecting?.ShowMsgDef("Connecting" + (CardApp.haveInternet() ? "" : " (No Internet) ") + ".....");
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, category, "MlPConnecMsg");
         }
     }
 
@@ -238,12 +267,26 @@ public partial class GamePage
             var taken = g.TakeNextDeck(out deck);
             if (taken == Game.DeckTakeResult.Refused)
             {
-                SwitchToLocalGameDueToError("Deck Setup");
+                SwitchToLocalGameDueToError(curState.ToString(), "Deck Setup");
                 deck = null;
             }
             else if (deck == null && !IsHost(g))
             {
-                return; // the host's deck has not arrived yet
+                // the host's deck has not arrived yet
+                if (entry)
+                {
+                    TQLog.Debug("Waiting For Deck: " + g.hostPlayer?.logName);
+                    ShowAwaitedSeat(g.hostPlayer, g.hostPlayer, "DeckWait", TQPlayerProgress.PlProgBarStyle.TOTAL_SECS_1);
+                    HideQuickSetupMode();
+                }
+                if (g.queueDeck.Exists(d => d.round > g.rounds.Count)) SwitchToLocalGameDueToError(curState.ToString(), "Deck Setup");
+                return;
+            }
+            if (deck != null)
+            {
+                curMsgQueue = null;
+                g.isExecQueuedMsg = true;
+                g.CleanOldDecks();
             }
         }
         g.curMLPDeck = deck;
@@ -426,11 +469,34 @@ public partial class GamePage
             Next(Game.State.MakeAIMove);
             return;
         }
-        if (received == null) return; // a remote seat's move has not arrived yet
+        if (received == null)
+        {
+            // a remote seat's move has not arrived yet
+            if (entry)
+            {
+                TQLog.Debug("MultiplayerWaitingMove: Looking for: " + player?.identity + " Rounds: " + g.rounds.Count + " Trick: " + (Round.curRound?.tricks.Count ?? 0));
+                ShowAwaitedSeat(player, player, "MoveWait", TQPlayerProgress.PlProgBarStyle.TOTAL_SECS_1);
+                HideQuickSetupMode();
+            }
+            if (LaterMoveArrived(g)) SwitchToLocalGameDueToError(curState.ToString(), "Move Setup");
+            return;
+        }
+        curMsgQueue = null;
         g.queueCards.Remove(received);
         moveCard = received.card();
         g.isExecQueuedMsg = true;
         Next(Game.State.MakingMoveAnimation);
+    }
+
+    /// <summary>A move of a later trick or round while this trick's move is still missing: the devices no longer agree.</summary>
+    private static bool LaterMoveArrived(Game g)
+    {
+        int round = g.rounds.Count, trickNo = Round.curRound?.tricks.Count ?? 0;
+        foreach (var m in g.queueCards)
+        {
+            if (m.round > round || (m.round == round && m.trick > trickNo)) return true;
+        }
+        return false;
     }
 
     private void StateMakeLocalMove()
@@ -503,7 +569,7 @@ public partial class GamePage
         }
         if (Game.gameMode != Game.GameMode.LOCAL && FindReceivedMove(g, g.localPlayer) != null)
         {
-            SwitchToLocalGameDueToError("Move Setup");
+            SwitchToLocalGameDueToError(curState.ToString(), "Move Setup");
         }
     }
 
@@ -514,7 +580,7 @@ public partial class GamePage
         if (moveCard == null || g == null || trick == null)
         {
             TQAnalytics.ErrorEvnt(category, "MakMveAnm NlCrd", "MMAN" + (g?.rounds.Count ?? 0));
-            if (Game.gameMode != Game.GameMode.LOCAL) SwitchToLocalGameDueToError("MLP Tech Error #1");
+            if (Game.gameMode != Game.GameMode.LOCAL) SwitchToLocalGameDueToError(curState.ToString(), "MLP Tech Error #1");
             plrSystem?.ShowMsgDef("Game play stopped due to rare technical error");
             Next(Game.State.None);
             return;

@@ -161,52 +161,92 @@ public partial class GamePage : Behaviour
         }
     }
 
-    /// <summary>Hides the four seats' turn bars.</summary>
+    /// <summary>Hides the kick buttons and the four seats' turn bars, dropping their callbacks.</summary>
     public void HideAllPlayersProgressBar(string source)
     {
+        TQLog.Debug(">> HideAllPlayersProgressBar()");
+        HideAllKickBtns(source);
         foreach (var w in SeatWidgets()) w.progressBar?.HideAndDeactivate();
+    }
+
+    /// <summary>Hides every visible kick button; reported when one was showing.</summary>
+    public void HideAllKickBtns(string reason)
+    {
+        bool any = false;
+        foreach (var w in SeatWidgets())
+        {
+            var btn = w.kickBtn;
+            if (btn == null || !btn.gameObject.activeSelf) continue;
+            btn.gameObject.SetActive(false);
+            any = true;
+        }
+        if (any) TQAnalytics.Event("HideAllKickBtns", null, TQAnaUtils.EasyKickShowParams(reason));
     }
 
     /// <summary>Ends a quick replay mode: the table animates at normal speed again.</summary>
     public void HideQuickSetupMode()
     {
         var g = Game.curGame;
-        if (g != null && g.gameUIMode != CardsPlayMode.NORMAL) g.gameUIMode = CardsPlayMode.NORMAL;
+        if (curInstance == null || g == null || g.gameUIMode == CardsPlayMode.NORMAL) return;
+        g.gameUIMode = CardsPlayMode.NORMAL;
+        TQLog.Debug("HideQuickSetupMode()");
         gameSoFar?.SetActive(false);
     }
 
-    /// <summary>The online join check of every frame; offline there is nothing to check.</summary>
+    /// <summary>How long a seated person may take to send his player information before the host removes him.</summary>
+    public const float JoinKickSeconds = 25f;
+
+    /// <summary>
+    /// Every frame before the state step, online: a seated person whose player information has not arrived
+    /// within <see cref="JoinKickSeconds"/> is removed by the host (asked once, then again only if the removal
+    /// does not come back).
+    /// </summary>
     public void UpdateMlpPlayersJoinStatus()
     {
+        var g = Game.curGame;
+        if (Game.gameMode != Game.GameMode.FirePlay || g == null || g.players.Count == 0) return;
+        foreach (var p in g.players)
+        {
+            if (!p.isHuman || ReferenceEquals(p, g.localPlayer) || p.mlpInfo) continue;
+            p.joinTimeKickTracker += Time.deltaTime;
+            if (p.joinTimeKickTracker <= JoinKickSeconds || !TQMultiplayer.AmIHost()) continue;
+            if (TQFireGame.RequestJoinKick(p)) TQAnalytics.Event("KickShow", null, TQAnaUtils.EasyKickShowParams("JoinDelay"));
+        }
     }
 
-    /// <summary>Turns a failed online game into an offline one: remote seats become computer players.</summary>
-    public void SwitchToLocalGameDueToError(string msg)
+    /// <summary>
+    /// Turns a failed online game into an offline one: this device leaves the table, the other people's seats
+    /// become computer players, and the notice tells why.
+    /// </summary>
+    public void SwitchToLocalGameDueToError(string source, string displayMsg)
     {
-        TQAnalytics.ErrorEvnt(category, "SwitchToLocal", msg);
+        mlpConnecting?.HideMsg();
+        var g = Game.curGame;
+        if (Game.gameMode == Game.GameMode.LOCAL || g == null || g.markedGameOver)
+        {
+            TQLog.Debug("SwitchToLocalGameDueToError: Ignore: Game Local, null or GameMarkedOver");
+            TQAnalytics.Event(category, "SwitchLocal", "AlrdLocl");
+            return;
+        }
+        TQLog.Debug("SwitchToLocalGameDueToError(): " + source);
+        TQAnalytics.ErrorEvnt(category, "SwitchToLocal", source + " " + displayMsg);
+        plrSystem?.ShowMsgDef(CardApp.haveInternet()
+            ? "Multiplayer game has been disconnected due to an error"
+            : "Multiplayer game has been disconnected due to internet rechability");
         try
         {
             TQMultiplayer.ClearAndLeave(PlayerLeaveMethod.BySelf, true);
-            var g = Game.curGame;
-            if (g != null)
-            {
-                foreach (var p in g.players)
-                {
-                    if (!ReferenceEquals(p, g.localPlayer) && p.isHuman) p.RestoreBot(true);
-                }
-                g.hostPlayer = g.localPlayer;
-            }
         }
         catch (Exception e)
         {
             TQAnalytics.Exception(e, category, "SwitchToLocal");
         }
-        HideQuickSetupMode();
-        plrSystem?.ShowMsgDef("Switched to offline game: " + msg);
         CleanupExistingQueueVariables();
+        UpdatePlayerNamesDisplay();
+        AlertKicked.Show(this, displayMsg, source);
     }
 
-    /// <summary>Starts the local seat's turn bar in an online game; null when the seat has no bar.</summary>
+    /// <summary>Starts a seat's turn bar in an online game; null when there is no player or the seat has no bar.</summary>
     public TQPlayerProgress? ShowWaitingBar(Player? player, TQPlayerProgress.PlProgBarStyle style, Action? callback)
     {
         var bar = PlrUIInfoObj(player)?.progressBar;
@@ -214,5 +254,25 @@ public partial class GamePage : Behaviour
         bar.ShowAndStart(style);
         bar.timeFinishedCallback = callback;
         return bar;
+    }
+
+    public TQPlayerProgress? ShowWaitingBar(Player? player) => ShowWaitingBar(player, TQPlayerProgress.PlProgBarStyle.TOTAL_SECS_1, null);
+
+    /// <summary>
+    /// While a remote seat is awaited: its turn bar runs, and each time it fills the kick button of the named seat
+    /// shows on the host's table (only the host can take a player off the table). A table played by the computer
+    /// (the autoplay debug switch) presses it itself.
+    /// </summary>
+    public void ShowAwaitedSeat(Player? awaited, Player? kickable, string reason, TQPlayerProgress.PlProgBarStyle style)
+    {
+        if (Game.gameMode == Game.GameMode.LOCAL || awaited == null) return;
+        var target = kickable != null && kickable.isHuman ? kickable : Game.curGame?.hostPlayer;
+        ShowWaitingBar(awaited, style, () =>
+        {
+            TQAnalytics.Event("KickShow", null, TQAnaUtils.EasyKickShowParams(reason));
+            if (target == null || !target.isHuman || ReferenceEquals(target, Game.curGame?.localPlayer) || !TQMultiplayer.AmIHost()) return;
+            PlrUIInfoObj(target)?.kickBtn?.gameObject.SetActive(true);
+            if (TQDebugSetup.autoPlayGame) target.KickOut(false);
+        });
     }
 }
