@@ -36,6 +36,7 @@ public sealed class OnlineSessionDriver : Behaviour
     private TQFireQueue? hostQueue;
     private TQFireQueue? joinEntry;
     private bool fetching;
+    private int fetches;
     private readonly JsonArray rounds = new();
     private readonly HashSet<Round> recorded = new();
     private string? localReason;
@@ -141,7 +142,9 @@ public sealed class OnlineSessionDriver : Behaviour
                 if (stepTime < 0.5f) return;
                 stepTime = 0;
                 fetching = true;
-                TQFireMatchMaking.fetchTables(o.game, LFirePubLocation.NEW, tables =>
+                // a new table first; a table that filled up or began is looked for in its own listing too
+                var where = (fetches++ % 3) switch { 0 => LFirePubLocation.NEW, 1 => LFirePubLocation.IN_PROGRESS, _ => LFirePubLocation.FULL };
+                TQFireMatchMaking.fetchTables(o.game, where, tables =>
                 {
                     fetching = false;
                     if (step != Step.Finding || tables == null || tables.Count == 0) return;
@@ -169,6 +172,7 @@ public sealed class OnlineSessionDriver : Behaviour
                 TryStart(o, false);
                 return;
             case Step.Playing:
+                ReportSeatChanges();
                 if (Game.gameMode == Game.GameMode.LOCAL && localReason == null && Game.curGame is { } playing && !playing.IsGameOver())
                 {
                     localReason = AlertKicked.kickReason;
@@ -226,6 +230,19 @@ public sealed class OnlineSessionDriver : Behaviour
         GamePage.nextState = Game.State.NewRound;
         Say("game started with " + g.players.Count(p => p.isHuman) + " people");
         Go(Step.Playing);
+    }
+
+    private readonly HashSet<int> humanSeats = new();
+
+    private void ReportSeatChanges()
+    {
+        var g = Game.curGame;
+        if (g == null || Game.gameMode != Game.GameMode.FirePlay) return;
+        foreach (var p in g.players)
+        {
+            if (p.isHuman) humanSeats.Add(p.index);
+            else if (humanSeats.Remove(p.index)) Say("seat of " + LFireUtils.PlrPosToKeyPrefix(p.index) + " is a computer player now");
+        }
     }
 
     private void RecordRounds()

@@ -441,10 +441,11 @@ public static partial class TQFireGame
             }
             else
             {
+                // the seat first: once the others see it go, the host plays it, and the seat must be free by then
                 ClearPublicListing(player.index);
+                queue.Add(TQFireMsg.Removal("LeavePosition", TablesPvt.curGameDbPositionPath + "/" + letter));
                 queue.Add(TQFireMsg.Removal("OwlLeftMsg", TablesPvt.curGameDbFeedPath + "/" + DbKey.PlrInfoKey(player.index)));
                 queue.Add(TQFireMsg.Removal("CleanOwlJab", TablesPvt.curGameDbFeedPath + "/" + DbKey.chatKey(player.index)));
-                queue.Add(TQFireMsg.Removal("LeavePosition", TablesPvt.curGameDbPositionPath + "/" + letter));
                 queue.Add(TQFireMsg.Removal("RevokeAccess", TablesPvt.curGameDbPlayerPath(playerID!)));
             }
             return TQFireService.AddQueue(queue);

@@ -1,0 +1,155 @@
+using System.Text.Json.Nodes;
+
+namespace CardTable.Online.Tests;
+
+/// <summary>Whole online games between separate copies of the program through the loopback database server.</summary>
+[Collection("Online")]
+public sealed class OnlineTableTests
+{
+    private static readonly TimeSpan GameTime = TimeSpan.FromSeconds(180);
+
+    private static readonly (string name, int type)[] Games =
+    {
+        ("dehla", 3), ("callbreak", 8), ("tarneeb", 7), ("hokm", 4), ("spades", 2),
+    };
+
+    private static string Group(string name) => name + Random.Shared.Next(10000, 99999);
+
+    /// <summary>The parts of a round every copy must agree on.</summary>
+    private static readonly string[] RoundFields = { "round", "deck", "dealer", "master", "trump", "bids", "tricks", "players", "teams" };
+
+    private static void AssertSameGame(IReadOnlyList<OnlineCopies.Copy> table, string game)
+    {
+        var first = table[0].Record();
+        var rounds = first["rounds"]!.AsArray();
+        Assert.True(rounds.Count > 0, game + ": no round was played");
+        foreach (var copy in table)
+        {
+            var record = copy.Record();
+            Assert.Equal("game over", (string?)record["outcome"]);
+            Assert.Null(record["wentLocal"]);
+            var mine = record["rounds"]!.AsArray();
+            Assert.Equal(rounds.Count, mine.Count);
+            for (int r = 0; r < rounds.Count; r++)
+            {
+                Assert.True((bool)mine[r]!["online"]!, game + " round " + (r + 1) + " was not played online by " + copy.account);
+                foreach (var field in RoundFields)
+                {
+                    Assert.True(JsonNode.DeepEquals(rounds[r]![field], mine[r]![field]),
+                        game + " round " + (r + 1) + " " + field + " differs between " + table[0].account + " and " + copy.account);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Four_copies_play_each_offered_game_to_the_end_and_agree_on_every_round()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        var tables = new List<(string game, int type, string group, List<OnlineCopies.Copy> copies)>();
+        foreach (var (name, type) in Games)
+        {
+            string group = Group(name);
+            tables.Add((name, type, group, new List<OnlineCopies.Copy> { run.Start("host", type, name + "Host", group, 4) }));
+        }
+        foreach (var (game, type, group, copies) in tables)
+        {
+            Assert.True(copies[0].WaitFor("hosting", TimeSpan.FromSeconds(60)), copies[0].ToString());
+            for (int i = 1; i <= 3; i++) copies.Add(run.Start("join", type, game + "Guest" + i, group));
+        }
+        foreach (var (game, _, _, copies) in tables)
+        {
+            foreach (var c in copies) Assert.True(c.WaitExit(GameTime) == 0, c.ToString());
+            foreach (var c in copies.Skip(1)) Assert.True(c.Said("seat granted"), c.ToString());
+            Assert.Contains(copies[0].Lines, l => l == "game started with 4 people");
+            AssertSameGame(copies, game);
+        }
+    }
+
+    [Fact]
+    public void A_host_and_one_joiner_play_with_two_computer_seats()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        string group = Group("pair");
+        var host = run.Start("host", 2, "PairHost", group, 2);
+        Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
+        var guest = run.Start("join", 2, "PairGuest", group);
+        Assert.Equal(0, host.WaitExit(GameTime));
+        Assert.Equal(0, guest.WaitExit(GameTime));
+        Assert.Contains(host.Lines, l => l == "game started with 2 people");
+        AssertSameGame(new[] { host, guest }, "spades");
+    }
+
+    [Fact]
+    public void With_the_server_killed_mid_game_every_copy_goes_local_and_finishes()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        string group = Group("cut");
+        var host = run.Start("host", 8, "CutHost", group, 2);
+        Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
+        var guest = run.Start("join", 8, "CutGuest", group);
+        Assert.True(guest.WaitFor("round 1 done", TimeSpan.FromSeconds(90)), guest.ToString());
+        run.KillServer();
+        foreach (var c in new[] { host, guest })
+        {
+            Assert.True(c.WaitExit(GameTime) == 0, c.ToString());
+            var record = c.Record();
+            Assert.Equal("game over", (string?)record["outcome"]);
+            Assert.NotNull(record["wentLocal"]);
+            var rounds = record["rounds"]!.AsArray();
+            Assert.True((bool)rounds[0]!["online"]!);
+            Assert.False((bool)rounds[^1]!["online"]!, c.account + " did not finish its game locally");
+        }
+    }
+
+    [Fact]
+    public void A_joiner_killed_mid_game_is_replaced_by_a_computer_player_at_the_host()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        string group = Group("drop");
+        var host = run.Start("host", 8, "DropHost", group, 2);
+        Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
+        var guest = run.Start("join", 8, "DropGuest", group);
+        Assert.True(guest.WaitFor("round 1 done", TimeSpan.FromSeconds(90)), guest.ToString());
+        guest.Kill();
+        Assert.True(host.WaitExit(GameTime) == 0, host.ToString());
+        var record = host.Record();
+        Assert.Equal("game over", (string?)record["outcome"]);
+        Assert.Null(record["wentLocal"]);
+        Assert.True((bool)record["rounds"]!.AsArray()[^1]!["online"]!, "the host should finish the table online");
+        Assert.Contains(host.Lines, l => l.StartsWith("seat of ", StringComparison.Ordinal) && l.EndsWith(" is a computer player now", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_table_answers_a_fifth_requester_that_it_is_full()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        string group = Group("full");
+        var host = run.Start("host", 4, "FullHost", group, 4);
+        Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
+        var guests = Enumerable.Range(1, 3).Select(i => run.Start("join", 4, "FullGuest" + i, group)).ToList();
+        Assert.True(host.WaitFor("game started", TimeSpan.FromSeconds(90)), host.ToString());
+        var late = run.Start("join", 4, "LateGuest", group);
+        Assert.Equal(6, late.WaitExit(TimeSpan.FromSeconds(90)));
+        Assert.Contains(late.Lines, l => l == "request answered: Table is already full");
+    }
+
+    [Fact]
+    public void A_host_that_never_answers_lets_the_request_end_with_a_message()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        string group = Group("mute");
+        var host = run.Start("host", 3, "MuteHost", group, 2);
+        Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
+        host.Pause();
+        var guest = run.Start("join", 3, "MuteGuest", group);
+        Assert.Equal(6, guest.WaitExit(TimeSpan.FromSeconds(90)));
+        Assert.Contains(guest.Lines, l => l == "request answered: The table did not answer. Please try again.");
+    }
+}
