@@ -26,8 +26,7 @@ public sealed class OnlineTableTests
         foreach (var copy in table)
         {
             var record = copy.Record();
-            Assert.Equal("game over", (string?)record["outcome"]);
-            Assert.Null(record["wentLocal"]);
+            Assert.True((string?)record["outcome"] == "game over" && record["wentLocal"] == null, game + ": " + string.Join(" || ", table));
             var mine = record["rounds"]!.AsArray();
             Assert.Equal(rounds.Count, mine.Count);
             for (int r = 0; r < rounds.Count; r++)

@@ -34,7 +34,8 @@ public static class LFireMaintenance
     {
         var now = Clock.UtcNow;
         if (lastFetchTime != DateTime.MinValue && (now - lastFetchTime).TotalMinutes < interval.TotalMinutes) return;
-        // set before the query, so that a failed query also waits for the next window
+        // set before the query, so that a failed query also waits for the next window; the search starts at the
+        // smallest time, so a listing that carries no time never stands first and blocks the others
         lastFetchTime = now;
 
         string prefix, suffix;
@@ -58,7 +59,7 @@ public static class LFireMaintenance
         var db = LFireDb.database;
         if (db == null) return;
         double cutOff = TQStorage.UnixTimeStamp().TotalMilliseconds - interval.TotalMilliseconds;
-        db.GetReference(prefix + location + suffix).OrderByChild(DbKey.timeUpdated).EndAt(cutOff).LimitToFirst(1)
+        db.GetReference(prefix + location + suffix).OrderByChild(DbKey.timeUpdated).StartAt(0).EndAt(cutOff).LimitToFirst(1)
             .GetValue((snap, error) => OnSearched(snap, error, prefix, suffix, cutOff));
     }
 
