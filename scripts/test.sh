@@ -7,8 +7,12 @@ alsa_conf="$(mktemp)"
 printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type null }\n' > "$alsa_conf"
 export ALSA_CONFIG_PATH="$alsa_conf"
 log="$(mktemp)"
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test CardTable.slnx "$@" 2>&1 | tee "$log"
+xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test CardTable.slnx --filter 'FullyQualifiedName!~CardTable.Online.Tests' "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+# the online games run many program copies against one server; they run on their own, after the rest
+dotnet test tests/Online.Tests --no-build "$@" 2>&1 | tee -a "$log"
+online=${PIPESTATUS[0]}
+[ "$status" -eq 0 ] && status=$online
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')

@@ -37,6 +37,7 @@ public sealed class OnlineSessionDriver : Behaviour
     private TQFireQueue? joinEntry;
     private bool fetching;
     private int fetches;
+    private int unanswered;
     private readonly JsonArray rounds = new();
     private readonly HashSet<Round> recorded = new();
     private string? localReason;
@@ -156,7 +157,8 @@ public sealed class OnlineSessionDriver : Behaviour
                         if (!string.IsNullOrEmpty(err))
                         {
                             Say("request answered: " + err);
-                            if (err == "Table is already full" || err == "Can't join this table" || err == TQFireMatchMaking.NoAnswerText)
+                            // a player tries again when the table did not answer, twice
+                            if (err == "Table is already full" || err == "Can't join this table" || (err == TQFireMatchMaking.NoAnswerText && ++unanswered > 2))
                                 Finish(err, 6);
                             else Go(Step.Finding);
                             return;

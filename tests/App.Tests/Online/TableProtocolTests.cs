@@ -223,7 +223,8 @@ public sealed class TableProtocolTests : OnlineTestBase
         Assert.NotNull(TQFireGame.sendJab("hi"));
         Engine.Step(3);
         var write = Assert.Single(db.writes, w => w.Contains("fm/AC"));
-        Assert.Contains("tables-new/g3/v1/" + Table + "/da", write);
-        Assert.Contains("tables-new/g3/v1/" + Table + "/tu", write);
+        // play has begun, so the listing is written where it now belongs
+        Assert.Contains("tables-prog/g3/v1/" + Table + "/da", write);
+        Assert.Contains("tables-prog/g3/v1/" + Table + "/tu", write);
     }
 }

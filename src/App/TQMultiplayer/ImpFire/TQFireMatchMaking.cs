@@ -148,6 +148,8 @@ public static class TQFireMatchMaking
                 SendToTableReqCallBack(null);
                 break;
             case TablesPub.RequestStatus.CHALLENGE:
+                // the host is there: the wait for its final answer starts again
+                if (waited >= 0) waited = 0;
                 request.vs = TablesPub.RequestStatus.HANDSHAKE;
                 TQFireGame.SendJoinStatusUpdate(LFireUtils.fireUserID ?? "", request, true);
                 break;
