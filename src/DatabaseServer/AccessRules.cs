@@ -48,7 +48,8 @@ public sealed class RuleContext
 /// Every access rule of the server, in one place. Paths (with an optional "groups/&lt;group&gt;/" before the
 /// listing and request locations):
 ///
-/// Reads: any signed-in player reads anything except the root and other players' "users-pvt/&lt;uid&gt;".
+/// Reads: any signed-in player reads anything except the root, other players' "users-pvt/&lt;uid&gt;" and the server's
+/// "server-accounts".
 ///
 /// Writes (each path of a multi-path update is checked against the tree as it was before the update; a write
 /// above the level of a rule is checked as writes of each child it changes):
@@ -91,6 +92,8 @@ public static class AccessRules
         var s = JsonTree.Split(path);
         if (s.Length == 0) return false;
         if (s[0] == "users-pvt") return s.Length >= 2 && s[1] == uid;
+        // the server's own records of which account has which id
+        if (s[0] == TreeAccountStore.Root) return false;
         return true;
     }
 

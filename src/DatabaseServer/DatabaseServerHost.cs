@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CardTable.Platform;
+using CardTable.Platform.Auth;
 using CardTable.Platform.Database;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -25,8 +26,13 @@ public sealed class DatabaseServerOptions
     public int Port { get; init; } = DefaultPort;
     /// <summary>The file that keeps the tree; null keeps it in memory only.</summary>
     public string? DataFile { get; init; }
-    /// <summary>The key that signs development id tokens.</summary>
+    /// <summary>
+    /// The key that signs id tokens. The built-in default serves only a server on loopback: a server bound to
+    /// any other address does not start without a key of its own.
+    /// </summary>
     public string DevTokenKey { get; init; } = DevelopmentToken.DefaultKey;
+    /// <summary>The time tokens are issued and checked by, milliseconds since 1970 (replaceable in tests).</summary>
+    public Func<long>? TokenClock { get; init; }
     public bool RulesEnabled { get; init; } = true;
     /// <summary>Connections open at once; further ones are refused until some close.</summary>
     public int MaxConnections { get; init; } = 2000;
@@ -72,6 +78,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
 
     private DatabaseServerHost(WebApplication app, DatabaseService service, DatabaseServerOptions options, Uri address)
     {
+        tokens = new TokenIssuer(options.DevTokenKey, new TreeAccountStore(service), clock: options.TokenClock);
         this.app = app;
         this.service = service;
         this.options = options;
@@ -107,7 +114,12 @@ public sealed class DatabaseServerHost : IAsyncDisposable
     public DatabaseService Service => service;
 
     /// <summary>An id token for the player, signed with this server's key (the sign-in and the tests).</summary>
-    public string IssueIdToken(string uid) => DevelopmentToken.Create(uid, options.DevTokenKey);
+    public string IssueIdToken(string uid) => tokens.IssueIdToken(uid);
+
+    /// <summary>The token exchange behind the sign-in endpoints.</summary>
+    public TokenIssuer Tokens => tokens;
+
+    private readonly TokenIssuer tokens;
 
     /// <summary>Cancelled when the server begins to stop (also on a shutdown signal when those are handled).</summary>
     public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
@@ -115,6 +127,9 @@ public sealed class DatabaseServerHost : IAsyncDisposable
     /// <summary>Starts listening. Throws <see cref="IOException"/> when the port is taken.</summary>
     public static async Task<DatabaseServerHost> StartAsync(DatabaseServerOptions options)
     {
+        if (!IPAddress.IsLoopback(options.Address) && (string.IsNullOrEmpty(options.DevTokenKey) || options.DevTokenKey == DevelopmentToken.DefaultKey))
+            throw new ArgumentException("A database server on " + options.Address + " needs a token key of its own "
+                + "(--dev-token-key or CARDTABLE_DB_DEV_TOKEN_KEY); the built-in key serves only loopback");
         var service = new DatabaseService(options.DataFile, options.Clock, options.RulesEnabled,
             maxPendingBytes: options.MaxPendingStreamBytes, snapshotAfterBytes: options.SnapshotAfterBytes, openJournal: options.OpenJournal);
         var builder = WebApplication.CreateSlimBuilder();
@@ -176,6 +191,11 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await ctx.Response.WriteAsync(ProbeAnswer).ConfigureAwait(false);
             return;
         }
+        if (raw is "/" + HttpTokenExchange.SignInPath or "/" + HttpTokenExchange.RefreshPath)
+        {
+            await Exchange(ctx, raw == "/" + HttpTokenExchange.SignInPath).ConfigureAwait(false);
+            return;
+        }
         if (!raw.EndsWith(".json", StringComparison.Ordinal))
         {
             await Reply(ctx, new DatabaseService.Result(404, "{\"error\":\"Not found: paths end in .json\"}")).ConfigureAwait(false);
@@ -196,13 +216,18 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, Bad(pathError)).ConfigureAwait(false);
             return;
         }
-        string? uid = DevelopmentToken.Verify(req.Query["auth"].ToString(), options.DevTokenKey);
+        var (uid, expired) = tokens.Check(req.Query["auth"].ToString());
+        if (expired)
+        {
+            await Reply(ctx, new DatabaseService.Result(401, "{\"error\":\"Auth token is expired\"}")).ConfigureAwait(false);
+            return;
+        }
 
         if (HttpMethods.IsGet(req.Method))
         {
             if (req.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
             {
-                await Stream(ctx, uid, path).ConfigureAwait(false);
+                await Stream(ctx, uid, DevelopmentToken.ExpiresAt(req.Query["auth"].ToString()), path).ConfigureAwait(false);
                 return;
             }
             QuerySpec query;
@@ -273,7 +298,46 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         await ctx.Response.WriteAsync(r.Body, ctx.RequestAborted).ConfigureAwait(false);
     }
 
-    private async Task Stream(HttpContext ctx, string? uid, string path)
+    /// <summary>The sign-in (provider token for tokens) and the renewal (refresh token for a new id token).</summary>
+    private async Task Exchange(HttpContext ctx, bool signIn)
+    {
+        if (!HttpMethods.IsPost(ctx.Request.Method))
+        {
+            await Reply(ctx, new DatabaseService.Result(405, "{\"error\":\"Method not allowed\"}")).ConfigureAwait(false);
+            return;
+        }
+        JsonObject? body;
+        try
+        {
+            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
+            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false)) as JsonObject;
+        }
+        catch (JsonException) { body = null; }
+        string? Field(string name) => body?[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+        Platform.Auth.TokenGrant grant;
+        if (body == null) grant = Platform.Auth.TokenGrant.Failed("Invalid data; couldn't parse JSON object");
+        else if (signIn)
+        {
+            var provider = Field("provider");
+            var token = Field("token");
+            grant = provider == null || token == null
+                ? Platform.Auth.TokenGrant.Failed("MISSING_CREDENTIAL")
+                : tokens.SignIn(provider, token, Field("uid"));
+        }
+        else
+        {
+            var refresh = Field("refreshToken");
+            grant = refresh == null ? Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN") : tokens.Refresh(refresh);
+        }
+        if (!grant.Ok)
+        {
+            await Reply(ctx, new DatabaseService.Result(400, new JsonObject { ["error"] = grant.Error }.ToJsonString())).ConfigureAwait(false);
+            return;
+        }
+        await Reply(ctx, new DatabaseService.Result(200, HttpTokenExchange.Write(grant).ToJsonString())).ConfigureAwait(false);
+    }
+
+    private async Task Stream(HttpContext ctx, string? uid, long? tokenExpires, string path)
     {
         var s = service.OpenStream(uid, path);
         if (s == null)
@@ -300,8 +364,16 @@ public sealed class DatabaseServerHost : IAsyncDisposable
                     any = true;
                 }
                 if (any) await output.FlushAsync(ct).ConfigureAwait(false);
+                // a stream lives as long as its id token: then the client is told to come back with a renewed one
+                long left = tokenExpires is long exp ? exp - tokens.Now() : long.MaxValue;
+                if (uid != null && left <= 0)
+                {
+                    await output.WriteAsync("event: auth_revoked\ndata: \"credential is no longer valid\"\n\n"u8.ToArray(), ct).ConfigureAwait(false);
+                    await output.FlushAsync(ct).ConfigureAwait(false);
+                    break;
+                }
                 using var wait = CancellationTokenSource.CreateLinkedTokenSource(ct);
-                wait.CancelAfter(options.KeepAliveInterval);
+                wait.CancelAfter(TimeSpan.FromMilliseconds(Math.Min(options.KeepAliveInterval.TotalMilliseconds, Math.Max(1, left))));
                 try
                 {
                     if (!await reader.WaitToReadAsync(wait.Token).ConfigureAwait(false)) break;

@@ -157,7 +157,16 @@ public sealed class DatabaseService : IAsyncDisposable
         }
     }
 
-    public Task<Result> Update(string? uid, string path, JsonObject values)
+    public Task<Result> Update(string? uid, string path, JsonObject values) => Update(uid, path, values, checkRules: true);
+
+    /// <summary>A copy of the value at the path, whatever the rules say (the server's own records).</summary>
+    public JsonNode? Peek(string path)
+    {
+        lock (gate) return tree.Peek(path)?.DeepClone();
+    }
+
+    /// <param name="checkRules">False for the server's own records, which no client may write.</param>
+    public Task<Result> Update(string? uid, string path, JsonObject values, bool checkRules)
     {
         path = JsonTree.Normalize(path);
         lock (gate)
@@ -166,7 +175,7 @@ public sealed class DatabaseService : IAsyncDisposable
             var pairs = values.Select(x => new KeyValuePair<string, JsonNode?>(x.Key, x.Value)).ToList();
             var error = JsonTree.ValidateUpdate(path, pairs, out var entries);
             if (error != null) return Task.FromResult(BadRequest(error));
-            if (rulesEnabled)
+            if (rulesEnabled && checkRules)
             {
                 var ctx = new RuleContext(uid, tree, now, entries);
                 foreach (var (p, value) in entries)

@@ -30,6 +30,11 @@ public static class Program
             Console.Error.WriteLine("Cannot listen on " + options.Address + ":" + options.Port + ": " + e.Message);
             return 1;
         }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         Console.WriteLine("Database server listening on " + host.Address + " (data file: " + (options.DataFile ?? "none") + ")");
         // Ctrl+C and SIGTERM stop the host; every acknowledged write is already in the file
         var quit = new TaskCompletionSource();

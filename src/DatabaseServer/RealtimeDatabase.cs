@@ -27,14 +27,57 @@ public static class RealtimeDatabase
     /// A client for the configured address, or for the embedded default when <paramref name="address"/> is empty.
     /// Returns at once; the first requests wait until the server is found or started.
     /// </summary>
-    public static NetworkDatabase Connect(string? address, string? idToken, string? dataFile = null, int? port = null)
+    /// <param name="renewToken">Renews the id token (see <see cref="NetworkDatabaseOptions.RenewToken"/>).</param>
+    public static NetworkDatabase Connect(string? address, string? idToken, string? dataFile = null, int? port = null,
+        Func<bool, Task<string?>>? renewToken = null)
     {
-        if (!string.IsNullOrWhiteSpace(address)) return new NetworkDatabase(address, idToken);
-        int p = port ?? DatabaseServerOptions.DefaultPort;
-        var file = dataFile ?? DefaultDataFile;
-        var options = new NetworkDatabaseOptions { OnUnreachable = () => StartEmbedded(p, file).ContinueWith(t => t.Result != null) };
-        var ready = EnsureServer(p, file);
+        if (!string.IsNullOrWhiteSpace(address)) return new NetworkDatabase(address, idToken, new NetworkDatabaseOptions { RenewToken = renewToken });
+        var settings = EmbeddedSettings(port, dataFile);
+        var options = new NetworkDatabaseOptions
+        {
+            OnUnreachable = () => StartEmbedded(settings.Port, settings.DataFile!).ContinueWith(t => t.Result != null),
+            RenewToken = renewToken,
+        };
+        var ready = EnsureServer(settings.Port, settings.DataFile!);
         return new NetworkDatabase(ready, idToken, options);
+    }
+
+    /// <summary>
+    /// The address of the database server for the sign-in: the configured one, or the loopback default, started in
+    /// this process when nothing answers there.
+    /// </summary>
+    public static Task<Uri> ServerAddress(string? address, string? dataFile = null, int? port = null)
+    {
+        if (!string.IsNullOrWhiteSpace(address)) return Task.FromResult(NetworkDatabase.ParseBase(address));
+        var settings = EmbeddedSettings(port, dataFile);
+        return EnsureServer(settings.Port, settings.DataFile!);
+    }
+
+    /// <summary>
+    /// The embedded server's settings: those of a server started on its own (CARDTABLE_DB_PORT, CARDTABLE_DB_DATA,
+    /// CARDTABLE_DB_DEV_TOKEN_KEY, ...), always on loopback, with <see cref="DefaultDataFile"/> unless a file is set.
+    /// </summary>
+    public static DatabaseServerOptions EmbeddedSettings(int? port = null, string? dataFile = null, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        DatabaseServerOptions parsed;
+        try { parsed = Program.ParseArguments(Array.Empty<string>(), name => name == "CARDTABLE_DB_ADDRESS" ? null : env(name)); }
+        catch (ArgumentException e)
+        {
+            PlatformLog.Error("Database settings ignored: " + e.Message);
+            parsed = new DatabaseServerOptions();
+        }
+        bool fileSet = !string.IsNullOrEmpty(env("CARDTABLE_DB_DATA"));
+        return new DatabaseServerOptions
+        {
+            Address = IPAddress.Loopback,
+            Port = port ?? parsed.Port,
+            DataFile = dataFile ?? (fileSet ? parsed.DataFile : DefaultDataFile),
+            DevTokenKey = parsed.DevTokenKey,
+            RulesEnabled = parsed.RulesEnabled,
+            SnapshotAfterBytes = parsed.SnapshotAfterBytes,
+            MaxConnections = parsed.MaxConnections,
+        };
     }
 
     private static async Task<Uri> EnsureServer(int port, string dataFile)
@@ -55,12 +98,8 @@ public static class RealtimeDatabase
             if (await Probe(uri).ConfigureAwait(false)) return uri;
             try
             {
-                embedded = await DatabaseServerHost.StartAsync(new DatabaseServerOptions
-                {
-                    Address = IPAddress.Loopback,
-                    Port = port,
-                    DataFile = dataFile,
-                }).ConfigureAwait(false);
+                var settings = EmbeddedSettings(port, dataFile);
+                embedded = await DatabaseServerHost.StartAsync(settings).ConfigureAwait(false);
                 PlatformLog.Info("Started the embedded database server on " + embedded.Address);
                 return embedded.Address;
             }

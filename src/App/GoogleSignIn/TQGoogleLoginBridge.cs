@@ -34,7 +34,7 @@ public sealed class TQGoogleLoginBridge : Behaviour
     static TQGoogleLoginBridge() => pluginInUse.messageSink = DeliverMessage;
 
     private static IGoogleSignInPlugin NewDesktopPlugin() =>
-        new DesktopGoogleSignIn(() => SignInSettings.tokenKey) { chooser = AlertDesktopAccount.ChooserFor(DesktopGoogleSignIn.Provider) };
+        new DesktopGoogleSignIn() { chooser = AlertDesktopAccount.ChooserFor(DesktopGoogleSignIn.Provider) };
 
     protected override void Awake()
     {

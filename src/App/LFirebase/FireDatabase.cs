@@ -14,7 +14,11 @@ public static class FireDatabase
     public static IRealtimeDatabase? current { get; private set; }
 
     /// <summary>Opens the database for a user (settings address, else the loopback server); tests replace it.</summary>
-    public static Func<string, IRealtimeDatabase> open = token => RealtimeDatabase.Connect(SignInSettings.databaseAddress, token);
+    public static Func<string, IRealtimeDatabase> open = Connect;
+
+    /// <summary>The configured database (or the loopback one); its id token is renewed through the cloud sign-in.</summary>
+    private static IRealtimeDatabase Connect(string token) =>
+        RealtimeDatabase.Connect(SignInSettings.databaseAddress, token, renewToken: force => LFireUtils.cloudAuth.GetIdTokenAsync(force));
 
     /// <summary>Makes sure the database is open as this user; a database opened for another user is closed first.</summary>
     public static IRealtimeDatabase? OpenFor(string userId, string token)
@@ -55,6 +59,6 @@ public static class FireDatabase
     {
         current = null;
         openedFor = null;
-        open = token => RealtimeDatabase.Connect(SignInSettings.databaseAddress, token);
+        open = Connect;
     }
 }

@@ -11,7 +11,8 @@ public static partial class LFireUtils
     /// <summary>The cloud authentication service (desktop accounts on this platform); tests put a scripted one here.</summary>
     public static ICloudAuth cloudAuth = NewDesktopAuth();
 
-    private static ICloudAuth NewDesktopAuth() => new DesktopCloudAuth(() => SignInSettings.tokenKey);
+    private static ICloudAuth NewDesktopAuth() =>
+        new DesktopCloudAuth(new HttpTokenExchange(() => CardTable.Platform.Database.RealtimeDatabase.ServerAddress(SignInSettings.databaseAddress)));
 
     /// <summary>The authentication service once the cloud platform is ready, else none.</summary>
     public static ICloudAuth? authInstance => Guard("AuthIns", () => TQFirebase.isReady ? cloudAuth : null);

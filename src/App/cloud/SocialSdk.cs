@@ -41,7 +41,7 @@ public static class SocialSdk
     public static void LogOut() => signIn.LogOut();
 
     private static ISocialSignIn NewDesktopSignIn() =>
-        new DesktopSocialSignIn(() => SignInSettings.tokenKey) { chooser = AlertDesktopAccount.ChooserFor(DesktopSocialSignIn.Provider) };
+        new DesktopSocialSignIn() { chooser = AlertDesktopAccount.ChooserFor(DesktopSocialSignIn.Provider) };
 
     public static void Reset()
     {

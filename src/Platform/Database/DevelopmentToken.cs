@@ -1,41 +1,66 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace CardTable.Platform.Database;
 
 /// <summary>
-/// Development id tokens, one per player until real sign-in exists: "dev." + the player id in base64url + "." +
-/// an HMAC-SHA256 signature of both under a key shared by the app and the server. The server reads its key from
-/// a setting whose default is <see cref="DefaultKey"/>.
+/// Signed tokens: "dev." + the subject in base64url + "." + the expiry (milliseconds since 1970) + "." + an
+/// HMAC-SHA256 signature of all that under a key. The database server signs its id tokens this way with a key
+/// that never leaves it (<see cref="DefaultKey"/> only for a server on loopback); the desktop sign-in providers
+/// sign their provider tokens the same way under their own key. A token without an expiry is not accepted.
 /// </summary>
 public static class DevelopmentToken
 {
+    /// <summary>The built-in key of a loopback server that was given none.</summary>
     public const string DefaultKey = "cardtable-development-token-key";
+
+    /// <summary>How long a token lasts unless told otherwise.</summary>
+    public static readonly TimeSpan DefaultLifetime = TimeSpan.FromHours(1);
 
     private const string Prefix = "dev.";
 
-    public static string Create(string playerId, string? key = null)
+    public static string Create(string subject, string? key = null, DateTimeOffset? expires = null)
     {
-        var body = Prefix + Base64Url(Encoding.UTF8.GetBytes(playerId));
+        long exp = (expires ?? DateTimeOffset.UtcNow + DefaultLifetime).ToUnixTimeMilliseconds();
+        var body = Prefix + Base64Url(Encoding.UTF8.GetBytes(subject)) + "." + exp.ToString(CultureInfo.InvariantCulture);
         return body + "." + Sign(body, key ?? DefaultKey);
     }
 
-    /// <summary>The player id the token names when its signature is valid under the key, else null.</summary>
-    public static string? Verify(string? token, string key)
+    /// <summary>The subject when the signature is valid under the key and the token has not expired, else null.</summary>
+    public static string? Verify(string? token, string key, long? nowMs = null)
     {
-        if (string.IsNullOrEmpty(token) || !token.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        var (subject, expired) = Check(token, key, nowMs);
+        return expired ? null : subject;
+    }
+
+    /// <summary>The subject of a token whose signature holds (null otherwise), and whether it has expired.</summary>
+    public static (string? subject, bool expired) Check(string? token, string key, long? nowMs = null)
+    {
+        if (string.IsNullOrEmpty(token) || !token.StartsWith(Prefix, StringComparison.Ordinal)) return (null, false);
         int dot = token.LastIndexOf('.');
-        if (dot <= Prefix.Length) return null;
+        if (dot <= Prefix.Length) return (null, false);
         var body = token[..dot];
         var expected = Encoding.ASCII.GetBytes(Sign(body, key));
         var given = Encoding.ASCII.GetBytes(token[(dot + 1)..]);
-        if (!CryptographicOperations.FixedTimeEquals(expected, given)) return null;
-        try
-        {
-            var id = Encoding.UTF8.GetString(FromBase64Url(body[Prefix.Length..]));
-            return id.Length == 0 ? null : id;
-        }
-        catch (FormatException) { return null; }
+        if (!CryptographicOperations.FixedTimeEquals(expected, given)) return (null, false);
+        var parts = body[Prefix.Length..].Split('.');
+        if (parts.Length != 2 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long exp)) return (null, false);
+        string id;
+        try { id = Encoding.UTF8.GetString(FromBase64Url(parts[0])); }
+        catch (FormatException) { return (null, false); }
+        if (id.Length == 0) return (null, false);
+        long now = nowMs ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        return (id, now >= exp);
+    }
+
+    /// <summary>When the token expires (milliseconds since 1970), read without checking its signature; null when it names none.</summary>
+    public static long? ExpiresAt(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || !token.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        var parts = token[Prefix.Length..].Split('.');
+        if (parts.Length != 3 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long exp)) return null;
+        return exp;
     }
 
     private static string Sign(string body, string key) =>

@@ -20,6 +20,11 @@ public sealed class NetworkDatabaseOptions
     public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
     /// <summary>Called when the server refuses connections; a true result means "try again now" (used to start an embedded server).</summary>
     public Func<Task<bool>>? OnUnreachable { get; init; }
+    /// <summary>
+    /// Gives a renewed id token (the argument: renew even if the current one still looks valid); asked shortly
+    /// before the token runs out, when the server says it has expired, and when a stream is revoked.
+    /// </summary>
+    public Func<bool, Task<string?>>? RenewToken { get; init; }
 }
 
 /// <summary>
@@ -265,16 +270,42 @@ public sealed class NetworkDatabase : IRealtimeDatabase
     private TimeSpan BackoffFor(int failures) => TimeSpan.FromMilliseconds(Math.Min(options.MaxBackoff.TotalMilliseconds,
         options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(failures - 1, 20))));
 
+    /// <summary>How long before its expiry the id token is renewed.</summary>
+    private static readonly TimeSpan renewBefore = TimeSpan.FromMinutes(5);
+
+    /// <summary>Renews the id token when it is about to run out, or at once when <paramref name="force"/> is set.</summary>
+    private async Task FreshToken(bool force)
+    {
+        var renew = options.RenewToken;
+        if (renew == null) return;
+        if (!force)
+        {
+            var exp = DevelopmentToken.ExpiresAt(idToken);
+            if (exp == null || exp.Value - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() > renewBefore.TotalMilliseconds) return;
+        }
+        try
+        {
+            var token = await renew(force).ConfigureAwait(false);
+            if (!string.IsNullOrEmpty(token)) idToken = token;
+        }
+        catch (Exception e) { PlatformLog.Exception(e); }
+    }
+
+    private static bool IsExpiredAnswer(HttpStatusCode status, string body) =>
+        status == HttpStatusCode.Unauthorized && body.Contains("expired", StringComparison.OrdinalIgnoreCase);
+
     private async Task<(JsonNode? body, string? error)> Send(HttpMethod method, string path, string? body, QuerySpec query)
     {
         var ct = disposed.Token;
         string? writeKey = method == HttpMethod.Get ? null : method.Method + " " + JsonTree.Normalize(path) + " " + body;
+        bool renewed = false;
         for (int attempt = 0; ; attempt++)
         {
             try
             {
                 await WaitBackoff(ct).ConfigureAwait(false);
                 await WaitRefusedBackoff(writeKey, ct).ConfigureAwait(false);
+                await FreshToken(false).ConfigureAwait(false);
                 Uri uri;
                 try { uri = await Address(path, query).ConfigureAwait(false); }
                 catch (Exception e) { return (null, "Network error: no database address (" + e.Message + ")"); }
@@ -285,6 +316,13 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                 using var resp = await http.SendAsync(req, timeout.Token).ConfigureAwait(false);
                 var text = await resp.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
                 NoteSuccess();
+                if (!renewed && options.RenewToken != null && IsExpiredAnswer(resp.StatusCode, text))
+                {
+                    // the token ran out: once more with a renewed one
+                    renewed = true;
+                    await FreshToken(true).ConfigureAwait(false);
+                    continue;
+                }
                 NoteRefused(writeKey, !resp.IsSuccessStatusCode);
                 if (!resp.IsSuccessStatusCode) return (null, ErrorText(resp.StatusCode, text));
                 try { return (JsonTree.Parse(text), null); }
@@ -344,6 +382,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
         var ct = CancellationTokenSource.CreateLinkedTokenSource(s.Stop.Token, disposed.Token).Token;
         bool errorReported = false;
         int streamFailures = 0;
+        bool renew = false;
         while (!ct.IsCancellationRequested)
         {
             string? error = null;
@@ -351,6 +390,8 @@ public sealed class NetworkDatabase : IRealtimeDatabase
             try
             {
                 await WaitBackoff(ct).ConfigureAwait(false);
+                await FreshToken(renew).ConfigureAwait(false);
+                renew = false;
                 var uri = await Address(s.Path, QuerySpec.All).ConfigureAwait(false);
                 using var req = new HttpRequestMessage(HttpMethod.Get, uri);
                 req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
@@ -362,6 +403,17 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                     var text = await resp.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
                     error = ErrorText(resp.StatusCode, text);
                     final = resp.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden;
+                    if (options.RenewToken != null && IsExpiredAnswer(resp.StatusCode, text))
+                    {
+                        // an expired token is renewed and the stream opened again
+                        final = false;
+                        renew = true;
+                        if (streamFailures == 0)
+                        {
+                            streamFailures++;
+                            continue;
+                        }
+                    }
                 }
                 else
                 {
@@ -375,6 +427,12 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                     }).ConfigureAwait(false);
                     error = endError;
                     final = endFinal;
+                    if (endError == RevokedText)
+                    {
+                        // the server ended the stream because the id token ran out: back at once with a renewed one
+                        renew = true;
+                        if (options.RenewToken != null) continue;
+                    }
                 }
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
@@ -493,11 +551,13 @@ public sealed class NetworkDatabase : IRealtimeDatabase
             case "cancel":
                 return ("Access denied: the database cancelled this listener", true);
             case "auth_revoked":
-                return ("Access denied: the id token is no longer valid", false);
+                return (RevokedText, false);
             default:
                 return (null, false);
         }
     }
+
+    private const string RevokedText = "Access denied: the id token is no longer valid";
 
     private static void Deliver(Listener l, List<ChildEventArgs> events)
     {

@@ -24,8 +24,8 @@ public sealed class CloudSignInTests : SignInTestBase
         Assert.False(string.IsNullOrEmpty(uid));
         Assert.Equal(uid, TQPlayerAuth.plID());
         Assert.Equal("Asha", TQPlayerAuth.plName());
-        // the database is opened with a development token of the cloud user, which the server can check
-        Assert.Equal(uid, CardTable.Platform.Database.DevelopmentToken.Verify(Assert.Single(openedTokens), SignInSettings.tokenKey));
+        // the database is opened with the id token the exchange issued for the cloud user
+        Assert.Equal((uid, false), issuer.Check(Assert.Single(openedTokens)));
         Assert.Equal("Asha Rao", Field(database, "users-pvt/" + uid + "/nb"));
         Assert.Equal(TQGoogleLoginBridge.GSIUserID(), Field(database, "users-pvt/" + uid + "/ub"));
         Assert.True(LAuthFire.didUploadUserData);
@@ -172,7 +172,7 @@ public sealed class CloudSignInTests : SignInTestBase
     public void AForgedProviderTokenIsRefusedByTheCloud()
     {
         StartServices();
-        LFireUtils.cloudAuth = new DesktopCloudAuth(() => "the server's own key");
+        LFireUtils.cloudAuth = new DesktopCloudAuth(new CardTable.DatabaseServer.TokenIssuer("k", new CardTable.DatabaseServer.MemoryAccountStore(), providerKey: "another provider's key"));
         SignInGoogleProvider("Mallory");
         Assert.True(LAuthFire.LoginViaGoogle(false));
         Settle();
@@ -283,7 +283,9 @@ public sealed class CloudSignInTests : SignInTestBase
     public void ThePrivateProfileIsReadAfterTheSignInAndItsGroupsMerged()
     {
         StartServices();
-        var uid = DesktopAccounts.CloudUserId(DesktopGoogleSignIn.Provider, DesktopAccounts.ProviderAccountId(DesktopGoogleSignIn.Provider, "Asha"));
+        // the id this device remembers for the account is kept by the server, which knows none for it yet
+        var uid = "uidOfAshaOnThisDevice";
+        DesktopAccounts.RememberCloudUserId(DesktopGoogleSignIn.Provider, DesktopAccounts.ProviderAccountId(DesktopGoogleSignIn.Provider, "Asha"), uid);
         database.Set("users-pvt/" + uid + "/grow/grpA1", System.Text.Json.Nodes.JsonNode.Parse("{\"ng\":\"Family\",\"tc\":5}"), null);
         Settle();
         SignInGoogleProvider("Asha");

@@ -97,12 +97,17 @@ public sealed class IdentityTests : SignInTestBase
     [Fact]
     public void ACloudUserIdIsStablePerAccountAndDiffersBetweenAccounts()
     {
-        var a = DesktopAccounts.CloudUserId("google", DesktopAccounts.ProviderAccountId("google", "Asha"));
-        Restart();
-        Assert.Equal(a, DesktopAccounts.CloudUserId("google", DesktopAccounts.ProviderAccountId("google", "asha")));
-        Assert.NotEqual(a, DesktopAccounts.CloudUserId("google", DesktopAccounts.ProviderAccountId("google", "Bela")));
-        Assert.NotEqual(a, DesktopAccounts.CloudUserId("social", DesktopAccounts.ProviderAccountId("social", "Asha")));
+        var server = new CardTable.DatabaseServer.TokenIssuer("k", new CardTable.DatabaseServer.MemoryAccountStore());
+        string Uid(string provider, string name, string? known = null) =>
+            server.SignIn(provider, DesktopAccounts.CreateProviderToken(provider, DesktopAccounts.ProviderAccountId(provider, name), name, DesktopAccounts.ProviderKey), known).UserId!;
+        var a = Uid("google", "Asha");
+        Assert.Equal(a, Uid("google", "asha"));
+        Assert.NotEqual(a, Uid("google", "Bela"));
+        Assert.NotEqual(a, Uid("social", "Asha"));
         Assert.Matches("^[A-Za-z0-9]{28}$", a);
+        // a device's remembered id is kept for a new account, but never one that another account holds
+        Assert.Equal("rememberedId1", Uid("google", "Chitra", "rememberedId1"));
+        Assert.NotEqual(a, Uid("google", "Dev", a));
     }
 
     [Theory]

@@ -25,8 +25,10 @@ public sealed class SignInServerTests : SignInTestBase, IAsyncLifetime
             Address = IPAddress.Loopback,
             Port = port,
             DataFile = Path.Combine(tempDir, "db.json"),
-            DevTokenKey = SignInSettings.tokenKey,
+            DevTokenKey = "this server's own key",
         });
+        // the cloud sign-in goes to this server's token exchange
+        LFireUtils.cloudAuth = new CardTable.Platform.Auth.DesktopCloudAuth(new CardTable.Platform.Auth.HttpTokenExchange(() => Task.FromResult(server.Address)));
         FireDatabase.open = token =>
         {
             var db = new NetworkDatabase("http://127.0.0.1:" + port + "/", token);

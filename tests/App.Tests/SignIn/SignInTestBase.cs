@@ -23,7 +23,9 @@ public sealed class ScriptedChooser : IAccountChooser
 /// <summary>A cloud authentication that answers with a prepared task, or passes through to the desktop one.</summary>
 public sealed class ScriptedCloudAuth : ICloudAuth
 {
-    private readonly DesktopCloudAuth inner = new();
+    private readonly DesktopCloudAuth inner;
+
+    public ScriptedCloudAuth(ITokenExchange exchange) => inner = new DesktopCloudAuth(exchange);
     public CloudSignInTask? next;
     public readonly List<CloudCredential> credentials = new();
     public int signOuts;
@@ -44,6 +46,8 @@ public sealed class ScriptedCloudAuth : ICloudAuth
         signOuts++;
         inner.SignOut();
     }
+
+    public Task<string?> GetIdTokenAsync(bool forceRefresh) => inner.GetIdTokenAsync(forceRefresh);
 }
 
 /// <summary>Sign-in tests: the core test base, every sign-in static reset, desktop providers with scripted
@@ -52,7 +56,9 @@ public abstract class SignInTestBase : CoreTestBase
 {
     protected readonly ScriptedChooser googleChooser = new();
     protected readonly ScriptedChooser socialChooser = new();
-    protected readonly ScriptedCloudAuth cloud = new();
+    /// <summary>The token exchange the database server would run, in this process.</summary>
+    protected readonly CardTable.DatabaseServer.TokenIssuer issuer = new("the sign-in tests' key", new CardTable.DatabaseServer.MemoryAccountStore());
+    protected readonly ScriptedCloudAuth cloud;
     protected readonly List<(string text, AlertToast.Duration duration)> toasts = new();
     protected readonly InMemoryDatabase database = new();
     protected readonly List<string> openedTokens = new();
@@ -60,6 +66,7 @@ public abstract class SignInTestBase : CoreTestBase
 
     protected SignInTestBase()
     {
+        cloud = new ScriptedCloudAuth(issuer);
         ResetSignIn();
         Resources.RegisterTemplate(TQLoginPopUp.TemplatePath, TQLoginPopUp.BuildTemplate);
         TQGoogleLoginBridge.plugin = new DesktopGoogleSignIn { chooser = googleChooser };

@@ -18,11 +18,15 @@ public sealed class SuggestedNameChooser : IAccountChooser
 
 /// <summary>
 /// Desktop accounts: a name the player picks (the operating-system user name by default) stands for a provider
-/// account. Provider tokens are signed with a key shared with the local cloud authentication, which checks them;
-/// each provider account gets one random cloud user id, kept in the preference store.
+/// account. Provider tokens are signed with the desktop providers' key, which the sign-in server checks (it
+/// stands in for the provider's own signature); the server gives each provider account one cloud user id, which
+/// the device also remembers in the preference store.
 /// </summary>
 public static class DesktopAccounts
 {
+    /// <summary>The key the desktop providers sign their tokens with (not the database's key, which stays on the server).</summary>
+    public const string ProviderKey = "cardtable-desktop-provider-key";
+
     public const int MaxNameLength = 24;
     public const string CloudUidKeyPrefix = "kDesktopCloudUid.";
     private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
@@ -81,18 +85,25 @@ public static class DesktopAccounts
         return (parts[1], parts[2]);
     }
 
-    /// <summary>The cloud user id of a provider account, made from the cryptographic source the first time.</summary>
-    public static string CloudUserId(string provider, string accountId)
+    /// <summary>A new random cloud user id from the cryptographic source.</summary>
+    public static string NewCloudUserId()
     {
-        var key = CloudUidKeyPrefix + provider + "." + accountId;
-        var uid = PlayerPrefs.GetString(key, "");
-        if (uid.Length > 0) return uid;
         var chars = new char[28];
         for (int i = 0; i < chars.Length; i++) chars[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
-        uid = new string(chars);
-        PlayerPrefs.SetString(key, uid);
+        return new string(chars);
+    }
+
+    /// <summary>The cloud user id this device remembers for a provider account, or null.</summary>
+    public static string? RememberedCloudUserId(string provider, string accountId)
+    {
+        var uid = PlayerPrefs.GetString(CloudUidKeyPrefix + provider + "." + accountId, "");
+        return uid.Length > 0 ? uid : null;
+    }
+
+    public static void RememberCloudUserId(string provider, string accountId, string uid)
+    {
+        PlayerPrefs.SetString(CloudUidKeyPrefix + provider + "." + accountId, uid);
         PlayerPrefs.Save();
-        return uid;
     }
 }
 
@@ -109,7 +120,7 @@ public sealed class DesktopGoogleSignIn : IGoogleSignInPlugin
     private string? clientId;
     private string? account;
 
-    public DesktopGoogleSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DevelopmentToken.DefaultKey);
+    public DesktopGoogleSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DesktopAccounts.ProviderKey);
 
     public Action<string, string>? messageSink { get; set; }
     public IAccountChooser chooser { get; set; } = new SuggestedNameChooser();
@@ -190,7 +201,7 @@ public sealed class DesktopSocialSignIn : ISocialSignIn
 
     private readonly Func<string> tokenKey;
 
-    public DesktopSocialSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DevelopmentToken.DefaultKey);
+    public DesktopSocialSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DesktopAccounts.ProviderKey);
 
     public IAccountChooser chooser { get; set; } = new SuggestedNameChooser();
 
@@ -237,38 +248,128 @@ public sealed class DesktopSocialSignIn : ISocialSignIn
 }
 
 /// <summary>
-/// The cloud authentication for the desktop: checks the provider token's signature, maps the provider account to
-/// its cloud user id and hands out a development token for the realtime database.
+/// The cloud authentication for the desktop: the provider credential goes to the token exchange of the database
+/// server, which checks it, finds or makes the account's cloud user id and hands out an id token (one hour) and a
+/// refresh token. The refresh token is kept in the preference store; the id token is renewed with it shortly before
+/// it runs out, or at once when the database says it has expired.
 /// </summary>
 public sealed class DesktopCloudAuth : ICloudAuth
 {
-    private readonly Func<string> tokenKey;
+    public const string RefreshTokenKey = "kCloudRefreshToken";
 
-    public DesktopCloudAuth(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DevelopmentToken.DefaultKey);
+    /// <summary>How long before its expiry an id token is renewed.</summary>
+    public static readonly TimeSpan RenewBefore = TimeSpan.FromMinutes(5);
 
-    public CloudUser? CurrentUser { get; private set; }
+    private readonly ITokenExchange exchange;
+    private readonly object gate = new();
+    private volatile CloudUser? current;
+    private string? refreshToken;
+    private long expiresAt;
+    private Task<string?>? renewing;
+    private int session;
+
+    public DesktopCloudAuth(ITokenExchange exchange) => this.exchange = exchange;
+
+    public CloudUser? CurrentUser => current;
 
     public void SignInWithCredential(CloudCredential credential, Action<CloudSignInTask> done)
     {
         string provider = credential.Kind == CloudCredentialKind.Google ? DesktopGoogleSignIn.Provider : DesktopSocialSignIn.Provider;
-        string key = tokenKey();
-        var account = DesktopAccounts.VerifyProviderToken(provider, credential.Token, key);
-        CloudSignInTask task;
-        if (account == null)
+        // the device's remembered id for the account, so that a player keeps his id when the server has none for him yet
+        var account = DesktopAccounts.VerifyProviderToken(provider, credential.Token, DesktopAccounts.ProviderKey);
+        string? known = account == null ? null : DesktopAccounts.RememberedCloudUserId(provider, account.Value.accountId);
+        int started;
+        lock (gate) started = session;
+        _ = Run();
+
+        async Task Run()
         {
-            task = CloudSignInTask.Faulted("The supplied auth credential is malformed or has expired.");
+            TokenGrant grant;
+            try { grant = await exchange.SignInAsync(provider, credential.Token, known).ConfigureAwait(false); }
+            catch (Exception e) { grant = TokenGrant.Failed(e.Message); }
+            MainThread.Post(() =>
+            {
+                if (!grant.Ok)
+                {
+                    done(CloudSignInTask.Faulted(grant.Error ?? "The supplied auth credential is malformed or has expired."));
+                    return;
+                }
+                var user = new CloudUser(grant.UserId!, grant.DisplayName ?? account?.name ?? "", "", grant.IdToken!);
+                lock (gate)
+                {
+                    // a sign-out in the meantime wins
+                    if (session != started)
+                    {
+                        done(CloudSignInTask.Canceled());
+                        return;
+                    }
+                    current = user;
+                    refreshToken = grant.RefreshToken;
+                    expiresAt = grant.ExpiresAt;
+                }
+                if (account != null) DesktopAccounts.RememberCloudUserId(provider, account.Value.accountId, grant.UserId!);
+                StoreRefreshToken(grant.RefreshToken);
+                done(CloudSignInTask.Success(user));
+            });
         }
-        else
-        {
-            var uid = DesktopAccounts.CloudUserId(provider, account.Value.accountId);
-            task = CloudSignInTask.Success(new CloudUser(uid, account.Value.name, "", DevelopmentToken.Create(uid, key)));
-        }
-        MainThread.Post(() =>
-        {
-            if (task.Result != null) CurrentUser = task.Result;
-            done(task);
-        });
     }
 
-    public void SignOut() => CurrentUser = null;
+    public void SignOut()
+    {
+        lock (gate)
+        {
+            session++;
+            current = null;
+            refreshToken = null;
+            expiresAt = 0;
+            renewing = null;
+        }
+        StoreRefreshToken(null);
+    }
+
+    public Task<string?> GetIdTokenAsync(bool forceRefresh)
+    {
+        lock (gate)
+        {
+            if (current == null) return Task.FromResult<string?>(null);
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            if (!forceRefresh && expiresAt - now > RenewBefore.TotalMilliseconds) return Task.FromResult<string?>(current.DatabaseToken);
+            if (renewing != null) return renewing;
+            if (refreshToken == null) return Task.FromResult<string?>(current.DatabaseToken);
+            renewing = Renew(refreshToken, session);
+            return renewing;
+        }
+    }
+
+    private async Task<string?> Renew(string token, int started)
+    {
+        TokenGrant grant;
+        try { grant = await exchange.RefreshAsync(token).ConfigureAwait(false); }
+        catch (Exception e) { grant = TokenGrant.Failed(e.Message); }
+        lock (gate)
+        {
+            renewing = null;
+            if (session != started || current == null) return null;
+            if (!grant.Ok)
+            {
+                PlatformLog.Error("The id token could not be renewed: " + grant.Error);
+                return current.DatabaseToken;
+            }
+            current = current with { DatabaseToken = grant.IdToken! };
+            expiresAt = grant.ExpiresAt;
+            if (grant.RefreshToken != null && grant.RefreshToken != refreshToken)
+            {
+                refreshToken = grant.RefreshToken;
+                MainThread.Post(() => StoreRefreshToken(grant.RefreshToken));
+            }
+            return grant.IdToken;
+        }
+    }
+
+    private static void StoreRefreshToken(string? token)
+    {
+        if (token == null) PlayerPrefs.DeleteKey(RefreshTokenKey);
+        else PlayerPrefs.SetString(RefreshTokenKey, token);
+        PlayerPrefs.Save();
+    }
 }

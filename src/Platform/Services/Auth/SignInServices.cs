@@ -97,4 +97,37 @@ public interface ICloudAuth
     void SignInWithCredential(CloudCredential credential, Action<CloudSignInTask> done);
 
     void SignOut();
+
+    /// <summary>
+    /// The current user's id token for the database, renewed first when it is about to run out or when
+    /// <paramref name="forceRefresh"/> is set (the database said it expired); null when there is none. Any thread.
+    /// </summary>
+    Task<string?> GetIdTokenAsync(bool forceRefresh) => Task.FromResult(CurrentUser?.DatabaseToken);
+}
+
+/// <summary>
+/// What the token exchange hands out: the cloud user id, the display name, an id token for the database (valid
+/// until <see cref="ExpiresAt"/>, milliseconds since 1970) and a refresh token that renews it; or the error.
+/// </summary>
+public sealed record TokenGrant(string? UserId, string? DisplayName, string? IdToken, string? RefreshToken, long ExpiresAt, string? Error)
+{
+    public static TokenGrant Failed(string error) => new(null, null, null, null, 0, error);
+
+    public bool Ok => Error == null && UserId != null && IdToken != null;
+
+    // the tokens are secrets: they never appear in a log line
+    public override string ToString() => "TokenGrant { " + UserId + ", " + (Error ?? "ok") + " }";
+}
+
+/// <summary>
+/// The secure token exchange of the cloud sign-in: a provider credential for the player's cloud user id with an id
+/// token and a refresh token, and a refresh token for a new id token. The database server runs it; its signing key
+/// stays there.
+/// </summary>
+public interface ITokenExchange
+{
+    /// <param name="knownUserId">The cloud user id this device knew for the account, kept when the server has none yet.</param>
+    Task<TokenGrant> SignInAsync(string provider, string providerToken, string? knownUserId);
+
+    Task<TokenGrant> RefreshAsync(string refreshToken);
 }
