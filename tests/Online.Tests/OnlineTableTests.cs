@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using CardTable;
 
 namespace CardTable.Online.Tests;
 
@@ -150,5 +151,50 @@ public sealed class OnlineTableTests
         var guest = run.Start("join", 3, "MuteGuest", group);
         Assert.Equal(6, guest.WaitExit(TimeSpan.FromSeconds(90)));
         Assert.Contains(guest.Lines, l => l == "request answered: The table did not answer. Please try again.");
+    }
+
+    /// <summary>A request body as the program encrypts it.</summary>
+    private static string RequestBody(string visa, string? challenge, int status) =>
+        new JsonObject
+        {
+            ["ed"] = TQFireGame.WrapUpString(new JsonObject { ["ub"] = "", ["nf"] = "Eve", ["sv"] = visa, ["sc"] = challenge, ["sh"] = null, ["po"] = 1, ["vs"] = status }.ToJsonString()),
+            ["tu"] = 1,
+        }.ToJsonString();
+
+    private static async Task<int?> RequestStatus(HttpClient http, string url)
+    {
+        var text = await http.GetStringAsync(url);
+        if (JsonNode.Parse(text) is not JsonObject node || node["ed"] is not JsonValue ed) return null;
+        var body = JsonNode.Parse(TQFireGame.CleanUpString(ed.GetValue<string>()))!;
+        return (int?)body["vs"];
+    }
+
+    [Fact]
+    public async Task A_forged_challenge_is_denied_by_the_host()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        string group = Group("forge");
+        var host = run.Start("host", 3, "ForgeHost", group, 2);
+        Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
+        string table = host.Lines.First(l => l.StartsWith("hosting ", StringComparison.Ordinal))["hosting ".Length..];
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        string url = run.Address + "groups/" + group + "/tables-reqs/g3/v1/" + table + "/pr/forger.json?auth="
+                     + Uri.EscapeDataString(CardTable.Platform.Database.DevelopmentToken.Create("forger"));
+        async Task<int?> Wait(int status)
+        {
+            var until = DateTime.UtcNow.AddSeconds(30);
+            int? seen = null;
+            while (DateTime.UtcNow < until && (seen = await RequestStatus(http, url)) != status) await Task.Delay(100);
+            return seen;
+        }
+        var put = await http.PutAsync(url, new StringContent(RequestBody("EVIL", null, 0)));
+        Assert.True(put.IsSuccessStatusCode, put.StatusCode.ToString());
+        Assert.Equal(11, await Wait(11));
+        // the answer carries a challenge of its own instead of the host's
+        put = await http.PutAsync(url, new StringContent(RequestBody("EVIL", "FAKE", 12)));
+        Assert.True(put.IsSuccessStatusCode, put.StatusCode.ToString());
+        Assert.Equal(22, await Wait(22));
+        Assert.DoesNotContain(host.Lines, l => l.StartsWith("game started", StringComparison.Ordinal));
     }
 }

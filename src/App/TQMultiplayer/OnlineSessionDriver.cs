@@ -11,7 +11,8 @@ namespace CardTable;
 /// desktop account, hosts a table (and starts it once N people sit there) or finds the newest table of the game in
 /// the group and asks for a seat, lets the computer play the local seat, writes what happened in every round to
 /// the record file and quits when the game is over. It needs the debug switches, so it works in debug builds only.
-/// Progress lines go to standard output ("online: ...").
+/// Progress lines go to standard output ("online: ..."); "--trace FILE" writes every entry sent and received with
+/// the wall-clock time, for the latency benchmark (bench/online-latency.sh).
 /// </summary>
 public sealed class OnlineSessionDriver : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class OnlineSessionDriver : Behaviour
         public string group = "";
         public int humans = 4;
         public string? recordFile;
+        public string? traceFile;
     }
 
     public static Options? options;
@@ -59,6 +61,7 @@ public sealed class OnlineSessionDriver : Behaviour
         if (Value("--group") is { } gr) o.group = gr;
         if (int.TryParse(Value("--humans"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)) o.humans = Math.Clamp(h, 1, 4);
         o.recordFile = Value("--record");
+        o.traceFile = Value("--trace");
         return o;
     }
 
@@ -72,6 +75,13 @@ public sealed class OnlineSessionDriver : Behaviour
         PlayerPrefs.SetString(DesktopGoogleSignIn.RememberedKey, o.account);
         PlayerPrefs.SetInt(TQGoogleLoginBridge.SessionMarkerKey, 1);
         PlayerPrefs.Save();
+        if (o.traceFile != null)
+        {
+            var trace = new StreamWriter(o.traceFile) { AutoFlush = true };
+            // the wall clock, so that the copies' lines can be set side by side
+            TQFireGame.entryTrace = (kind, key) =>
+                trace.WriteLine(DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) + " " + kind + " " + key + ":" + (Game.curGame?.rounds.Count ?? 0));
+        }
         var go = new GameObject("OnlineSessionDriver");
         GameObject.DontDestroyOnLoad(go);
         go.AddComponent<OnlineSessionDriver>();

@@ -227,4 +227,47 @@ public sealed class TableProtocolTests : OnlineTestBase
         Assert.Contains("tables-prog/g3/v1/" + Table + "/da", write);
         Assert.Contains("tables-prog/g3/v1/" + Table + "/tu", write);
     }
+
+    private void WriteRequest(string uid, TablesPub.BenchRequestEncrypto body) =>
+        memory.Set("tables-reqs/g3/v1/" + Table + "/pr/" + uid,
+            new JsonObject { ["ed"] = TQFireGame.WrapUpString(FeedJson.Write(body)), ["tu"] = 5 }, null);
+
+    private TablesPub.BenchRequestEncrypto? ReadRequestAt(string uid) =>
+        At("tables-reqs/g3/v1/" + Table + "/pr/" + uid) is JsonObject o ? TQFireGame.ReadRequest(o) : null;
+
+    [Fact]
+    public void The_host_challenges_a_request_and_denies_an_answer_with_another_challenge()
+    {
+        LFireUtils.kFireRivoUserSessionKey = "HOST";
+        SeatTable(("u1", "A"));
+        Assert.Null(Enter().error);
+        WriteRequest("u7", new TablesPub.BenchRequestEncrypto { nf = "Eve", sv = "EVEE", po = 1, vs = TablesPub.RequestStatus.CREATED });
+        Engine.Step(3);
+        var challenged = ReadRequestAt("u7")!;
+        Assert.Equal(TablesPub.RequestStatus.CHALLENGE, challenged.vs);
+        Assert.Equal("HOST", challenged.sc);
+
+        WriteRequest("u7", new TablesPub.BenchRequestEncrypto { nf = "Eve", sv = "EVEE", sc = "FAKE", po = 1, vs = TablesPub.RequestStatus.HANDSHAKE });
+        Engine.Step(3);
+        Assert.Equal(TablesPub.RequestStatus.DENIED, ReadRequestAt("u7")!.vs);
+        Assert.False(Game.curGame!.players[1].isHuman);
+    }
+
+    [Theory]
+    [InlineData(TablesPub.RequestStatus.DENIED, "Can't join this table")]
+    [InlineData(TablesPub.RequestStatus.FULL, "Table is already full")]
+    [InlineData(TablesPub.RequestStatus.ERROR, "Error in joining this table")]
+    public void A_refused_request_reports_its_text_once_and_removes_its_node(TablesPub.RequestStatus answer, string text)
+    {
+        SeatTable(("u2", "A"));
+        var answers = new List<string?>();
+        Assert.Null(TQFireMatchMaking.requestTable(GamesDatabase.GameType.DEHLA, new TablesPub.Root { tableID = Table }, 1, null, (_, e) => answers.Add(e), null));
+        Engine.Step(3);
+        WriteRequest("u1", new TablesPub.BenchRequestEncrypto { sv = "ME", vs = answer });
+        Engine.Step(3);
+        Assert.Null(At("tables-reqs/g3/v1/" + Table + "/pr/u1"));
+        WriteRequest("u1", new TablesPub.BenchRequestEncrypto { sv = "ME", vs = answer });
+        Engine.Step(3);
+        Assert.Equal(new string?[] { text }, answers);
+    }
 }

@@ -31,4 +31,36 @@ public sealed class TableSteadyFrameTests
         Assert.Equal(S.WaitingLocalMove, t.page.curState);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void WaitingOnARemoteDecisionAllocatesNothingPerFrame()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.CALL_BREAK, 5, autoPlay: true);
+        Game.gameMode = Game.GameMode.FirePlay;
+        try
+        {
+            t.StartGame();
+            t.StepUntil(() => t.page.curState == S.MultiplayerWaitForGameStateToLoad, 10000);
+            // this device hosts seat A; seat B is another person who is seated and has joined
+            var g = Game.curGame!;
+            g.localPlayer = g.players[0];
+            g.hostPlayer = g.players[0];
+            g.players[0].playID = "u1";
+            g.players[1].playID = "u2";
+            g.players[1].mlpInfo = true;
+            GamePage.nextState = S.NewRound;
+            // the remote bid comes first: the table waits for it
+            t.StepUntil(() => t.page.curState == S.InterBid && ReferenceEquals(g.biddingPlayer, g.players[1]) && GamePage.nextState == S.InterBid, 40000);
+            Engine.Step(120);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Engine.Step(600);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(S.InterBid, t.page.curState);
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Game.gameMode = Game.GameMode.LOCAL;
+        }
+    }
 }

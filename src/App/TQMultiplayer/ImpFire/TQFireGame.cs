@@ -47,6 +47,10 @@ public static partial class TQFireGame
     /// <summary>Listener entries that arrive while the table is being entered; they are dispatched after the replay.</summary>
     private static readonly List<(string key, TablesPvt.FeedPost post)> arrivedWhileEntering = new();
 
+    /// <summary>When set, told of every entry this device writes ("sent") and every entry it hands to the front
+    /// ("got"), with the entry's key; for timing online play across copies.</summary>
+    public static Action<string, string>? entryTrace;
+
     /// <summary>True while the feed of the table is being replayed after entering.</summary>
     public static bool isReplaying { get; private set; }
 
@@ -475,6 +479,7 @@ public static partial class TQFireGame
             }
             if (skipChat && type == FeedEntryType.Jabs) return;
             Remember(key, post);
+            entryTrace?.Invoke("got", key);
             Dispatch(key, seat, post);
         }
         catch (Exception e)

@@ -402,34 +402,41 @@ public partial class Game
     /// <summary>The newest valid received deck of this round, or none.</summary>
     public MLPDeck? NextDeckObj() => TakeNextDeck(out var deck) == DeckTakeResult.Taken ? deck : null;
 
+    // the waiting states call these every frame: plain loops, so a waiting table makes no garbage
+
     public void CleanOldRoundCards()
     {
         int r = rounds.Count;
-        queueCards.RemoveAll(m => m.round < r);
+        for (int i = queueCards.Count - 1; i >= 0; i--)
+            if (queueCards[i].round < r) queueCards.RemoveAt(i);
     }
 
     public void CleanOldRoundBids()
     {
         int r = rounds.Count;
-        queueBids.RemoveAll(m => m.round < r);
+        for (int i = queueBids.Count - 1; i >= 0; i--)
+            if (queueBids[i].round < r) queueBids.RemoveAt(i);
     }
 
     public void CleanOldTrumps()
     {
         int r = rounds.Count;
-        queueTrumpSelection.RemoveAll(m => m.round <= r);
+        for (int i = queueTrumpSelection.Count - 1; i >= 0; i--)
+            if (queueTrumpSelection[i].round <= r) queueTrumpSelection.RemoveAt(i);
     }
 
     public void CleanOldDecks()
     {
         int d = _dkUnivIndx;
-        queueDeck.RemoveAll(m => m.deckIndex <= d);
+        for (int i = queueDeck.Count - 1; i >= 0; i--)
+            if (queueDeck[i].deckIndex <= d) queueDeck.RemoveAt(i);
     }
 
     public void CleanOldRoundSummary()
     {
         int r = rounds.Count;
-        queueRoundSummary.RemoveAll(m => m.rd <= r);
+        for (int i = queueRoundSummary.Count - 1; i >= 0; i--)
+            if (queueRoundSummary[i].rd <= r) queueRoundSummary.RemoveAt(i);
     }
 
     public int remotePlayersCount

@@ -1,0 +1,64 @@
+using BenchmarkDotNet.Attributes;
+using CardTable.Platform;
+
+namespace CardTable.Benchmarks;
+
+/// <summary>
+/// One frame of an online table that waits for another person's decision: this device hosts seat A, seat B is a
+/// seated person whose bid has not arrived; each operation is one engine tick.
+/// </summary>
+[MemoryDiagnoser]
+public class OnlineWaitFrameBenchmarks
+{
+    private GamePage page = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var backend = new HeadlessBackend();
+        backend.renderer.record = false;
+        Engine.Initialize(backend);
+        PlayerPrefs.UseMemory();
+        Resources.Clear();
+        CardsCreator.Reset();
+        Game.curGame = null;
+        Game.gameMode = Game.GameMode.FirePlay;
+        GamePage.nextState = Game.State.None;
+        TQDebugSetup.autoPlayGame = true;
+        RandomRange.Seed(5);
+        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.CALL_BREAK;
+        Game.SetupVexaSystem();
+        page = GamePage.CreateTableScreen();
+        Engine.Step(2);
+        TQAppMain.ShowGameScreen();
+        Reach(() => page.curState == Game.State.MultiplayerWaitForGameStateToLoad);
+        var g = Game.curGame!;
+        g.localPlayer = g.players[0];
+        g.hostPlayer = g.players[0];
+        g.players[0].playID = "u1";
+        g.players[1].playID = "u2";
+        g.players[1].mlpInfo = true;
+        GamePage.nextState = Game.State.NewRound;
+        Reach(() => page.curState == Game.State.InterBid && ReferenceEquals(g.biddingPlayer, g.players[1]) && GamePage.nextState == Game.State.InterBid);
+        Engine.Step(120);
+    }
+
+    private void Reach(Func<bool> condition)
+    {
+        if (!Engine.StepUntil(condition, 40000)) throw new InvalidOperationException("the table never waited; state " + page.curState);
+    }
+
+    [Benchmark]
+    public Game.State WaitingForRemoteBid()
+    {
+        Engine.Tick(1f / 60f);
+        return page.curState;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (page.curState != Game.State.InterBid) throw new InvalidOperationException("the table stopped waiting; state " + page.curState);
+        Game.gameMode = Game.GameMode.LOCAL;
+    }
+}
