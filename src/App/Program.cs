@@ -21,6 +21,12 @@ public static class Program
         int frames = ReadInt(args, "--frames", headless ? 60 : 0);
         string? screenshot = ReadText(args, "--screenshot");
 
+        if (!headless)
+        {
+            PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
+            StartupWork.Begin(args, Path.GetDirectoryName(PlayerPrefs.DefaultPath)!);
+        }
+
         IBackend backend;
         RaylibBackend? window = null;
         if (headless)
@@ -42,7 +48,7 @@ public static class Program
         try
         {
             Engine.Initialize(backend);
-            PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
+            if (headless) PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
             var online = OnlineSessionDriver.ReadOptions(args);
             if (online != null) OnlineSessionDriver.Prepare(online);
             AppBoot.Start();

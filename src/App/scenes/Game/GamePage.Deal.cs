@@ -7,6 +7,15 @@ namespace CardTable;
 /// realigning hands and the card flash.</summary>
 public partial class GamePage
 {
+    /// <summary>Starts drawing the faces and backs of the theme's deck on a worker.</summary>
+    public static void PrewarmDeck()
+    {
+        int front = LThemeBuilder.resolvedDeckFront, back = LThemeBuilder.resolvedDeckBack;
+        CardsCreator.Prewarm(
+            (LThemeBuilder.IsDeckFrontLegacy(front) ? "CardsSet/CardsSet" : "CardsSet/CardsSource") + front,
+            "CardsBack/CardBack" + (back is >= 0 and <= 11 ? "1" : "2"));
+    }
+
     public void CreateAndSetupCards()
     {
         var g = G;

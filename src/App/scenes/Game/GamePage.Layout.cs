@@ -12,10 +12,7 @@ public partial class GamePage
         TQAudioEffects.RegisterResources();
         CardGraphic.RegisterTemplates();
         if (!Resources.HasTemplate(AlertBid.TemplatePath)) TQAlertTemplates.RegisterAll();
-        int front = LThemeBuilder.resolvedDeckFront, back = LThemeBuilder.resolvedDeckBack;
-        CardsCreator.Prewarm(
-            (LThemeBuilder.IsDeckFrontLegacy(front) ? "CardsSet/CardsSet" : "CardsSet/CardsSource") + front,
-            "CardsBack/CardBack" + (back is >= 0 and <= 11 ? "1" : "2"));
+        PrewarmDeck();
         var root = parent == null ? UiBuild.Canvas("GameCanvas") : UiBuild.Stretch("GamePage", parent);
         var screen = parent == null ? root : root;
         var page = screen.AddComponent<GamePage>();

@@ -1,0 +1,26 @@
+using System.Runtime;
+
+namespace CardTable;
+
+/// <summary>Work that start-up begins before the window opens, so that it runs while the window and its GL
+/// context are made: the methods the first frames need are compiled on background threads from the profile the
+/// previous start recorded, and a table asked for on the command line has its card faces drawn on a worker.</summary>
+public static class StartupWork
+{
+    /// <summary>Call once at the start of the program, with the preference store already loaded.</summary>
+    public static void Begin(string[] args, string profileFolder)
+    {
+        try
+        {
+            Directory.CreateDirectory(profileFolder);
+            ProfileOptimization.SetProfileRoot(profileFolder);
+            ProfileOptimization.StartProfile(args.Contains("--table") ? "startup-table.jitprofile" : "startup.jitprofile");
+        }
+        catch (Exception e)
+        {
+            // Without a profile the program starts as fast as it did before one was kept.
+            PlatformLog.Warning("No start-up profile: " + e.Message);
+        }
+        if (args.Contains("--table")) GamePage.PrewarmDeck();
+    }
+}
