@@ -4,6 +4,18 @@ namespace CardTable;
 /// While the seat holds the led suit its legal list is its cards of that suit, weakest first.</summary>
 public static partial class TQAIMove
 {
+    private static readonly List<Player> NoPlayers = [];
+
+    /// <summary>No unplayed card of the suit is in another seat's hand.</summary>
+    private static bool NoneHeldByOthers(Player player, Suit.Color suit)
+    {
+        foreach (var c in Unplayed)
+        {
+            if (c.suit == suit && c.playerRef != player) return false;
+        }
+        return true;
+    }
+
     private static bool HoldsLed => sameColorCards is { Count: > 0 };
 
     private static bool HoldsTrump => trumpColorCards is { Count: > 0 };
@@ -22,7 +34,15 @@ public static partial class TQAIMove
 
     private static Card? Last(List<Card>? cards) => cards is { Count: > 0 } ? cards[^1] : null;
 
-    private static List<Card> Below(List<Card> cards, int gameVal) => cards.Where(c => c.gameVal < gameVal).ToList();
+    private static List<Card> Below(List<Card> cards, int gameVal)
+    {
+        var list = Scratch();
+        foreach (var c in cards)
+        {
+            if (c.gameVal < gameVal) list.Add(c);
+        }
+        return list;
+    }
 
     /// <summary>In play for points the weakest card without points, else the fewest points; else the first legal card.</summary>
     public static Card? RealLowCard(Player player)
@@ -42,9 +62,18 @@ public static partial class TQAIMove
     /// (the strongest among equals), otherwise the weakest.</summary>
     private static (Card? card, bool forPoints) WinningSameSuitCard(Player player)
     {
-        var w = Legal.Where(c => c.gameVal > wonCard!.gameVal).ToList();
+        var w = Filter(Legal, c => c.gameVal > wonCard!.gameVal);
         if (w.Count == 0) return (null, false);
-        if (PlayIsForPoints(player)) return (w.OrderBy(c => c.pointsVal).Last(), true);
+        if (PlayIsForPoints(player))
+        {
+            // The last of a stable sort by points: the most points, the latest among equals.
+            Card most = w[0];
+            foreach (var c in w)
+            {
+                if (c.pointsVal >= most.pointsVal) most = c;
+            }
+            return (most, true);
+        }
         return (w[0], false);
     }
 
@@ -64,7 +93,15 @@ public static partial class TQAIMove
                     ? Play(20021, win, "Played highest point card of same suit which can win the game since i am last player")
                     : Play(20022, win, "Played Lowest card of same suit which can win the game since i am last player");
             }
-            bool better = Unplayed.Any(c => c.suit == startCard!.suit && c.gameVal > high.gameVal);
+            bool better = false;
+            foreach (var c in Unplayed)
+            {
+                if (c.suit == startCard!.suit && c.gameVal > high.gameVal)
+                {
+                    better = true;
+                    break;
+                }
+            }
             if (!better) return Play(20041, high, "Played highest card of same suit since no one else have better card");
             return Play(20031, low, "Played lowest card of same suit since i dont have better card");
         }
@@ -107,7 +144,7 @@ public static partial class TQAIMove
     {
         var s = TQAITrump.ProposedAITrump(player);
         var c = LegalOfSuit(s);
-        var withPoints = c.Where(x => x.pointsVal > 0).ToList();
+        var withPoints = Filter(c, x => x.pointsVal > 0);
         if (withPoints.Count > 0) return withPoints[^1];
         if (c.Count == 0)
         {
@@ -120,17 +157,17 @@ public static partial class TQAIMove
 
     public static Card? TrumpCardTryingToWinOrAnyLowCardIgnoringPartner(Player player)
     {
-        var trumps = trumpColorCards ?? [];
+        var trumps = trumpColorCards ?? NoCards;
         var round = Round.curRound;
         var t = First(trumps);
         if (t == null || round == null || startCard == null) return null;
         if (IsTrumped)
         {
-            t = Strongest(trumps.Where(x => x.gameVal > wonCard!.gameVal).ToList());
+            t = Strongest(Filter(trumps, x => x.gameVal > wonCard!.gameVal));
             if (t == null) return Play(21001, GetLowestValueRecommendedCard(player), "GetLowestValueRecommendedCard");
         }
         var trump = round.trump;
-        if (Unplayed.All(c => c.suit != trump || c.playerRef == player)) return Play(21011, t, "trumpCardWhichCanWin");
+        if (NoneHeldByOthers(player, trump)) return Play(21011, t, "trumpCardWhichCanWin");
         if (trumps.Count >= 3) return Play(21021, t, "trumpCardWhichCanWin");
         int ledPlayed = round.playedCards.Count(c => c.suit == startCard.suit);
         if (ledPlayed <= 11) return Play(21031, t, "trumpCardWhichCanWin");
@@ -180,7 +217,7 @@ public static partial class TQAIMove
     {
         if (IsTrumped)
         {
-            var weaker = Strongest(Legal.Where(c => IsTrump(c) && c.gameVal < wonCard!.gameVal).ToList());
+            var weaker = Strongest(Filter(Legal, c => IsTrump(c) && c.gameVal < wonCard!.gameVal));
             if (weaker != null) return Play(5601, weaker, "Nil: Trump card for cleanup but not enough to win trick");
         }
         if (Legal.Any(c => !IsTrump(c))) return NonTrumpRecForCleaningHighGameValCard(player);
@@ -194,7 +231,7 @@ public static partial class TQAIMove
     {
         var led = startCard!;
         var partner = Game.IsTeamSetup() ? player.PartnerPlayer : null;
-        var same = sameColorCards ?? [];
+        var same = sameColorCards ?? NoCards;
         Card? card = null;
 
         if (IsNil(player))
@@ -270,7 +307,7 @@ public static partial class TQAIMove
     /// <summary>The nil bidder's card as third or fourth seat; the numbers differ by seat.</summary>
     private static Card? NilFollowerLate(Player player, int onlyOne, int cantWin, int justLess, int trumped, int noLower, string noLowerText)
     {
-        var same = sameColorCards ?? [];
+        var same = sameColorCards ?? NoCards;
         if (same.Count == 1) return Play(onlyOne, same[0], "Nil: Play only same colour card");
         if (same.Count == 0)
             return HoldsTrump ? CleanupTrumpOrHighCard(player) : HighCardPreferredNonTrumpForLoosePriorityPlayer(player);
@@ -315,7 +352,7 @@ public static partial class TQAIMove
     public static Card? AIRecommendedPl3Move(Player player)
     {
         var partner = Game.IsTeamSetup() ? player.PartnerPlayer : null;
-        var losers = opntsOnLoosingStrategy ?? [];
+        var losers = opntsOnLoosingStrategy ?? NoPlayers;
         Card? card;
 
         if (IsNil(player)) return NilFollowerLate(player, 3551, 3561, 3591, 3562, 3592, "Nil: Dont have lower. Play lowest possible to be safe");
@@ -393,7 +430,7 @@ public static partial class TQAIMove
     public static Card? AIRecommendedPl4Move(Player player)
     {
         var partner = Game.IsTeamSetup() ? player.PartnerPlayer : null;
-        var losers = opntsOnLoosingStrategy ?? [];
+        var losers = opntsOnLoosingStrategy ?? NoPlayers;
         Card? card;
 
         if (IsNil(player))
@@ -411,7 +448,7 @@ public static partial class TQAIMove
                 if (HoldsTrump)
                 {
                     if (!IsTrump(wonCard!)) return Play(4621, trumpColorCards![0], "Partner Nil: Lowest trump which can win");
-                    var over = Weakest(trumpColorCards!.Where(c => c.gameVal > wonCard!.gameVal).ToList());
+                    var over = Weakest(Filter(trumpColorCards!, c => c.gameVal > wonCard!.gameVal));
                     if (over != null) return Play(4612, over, "Partner Nil: Exceed partner win by Lowest trump which can win");
                     LogAIMovePass(4613, "Partner Nil: Can't help partner. Classic fallback");
                 }
@@ -450,11 +487,11 @@ public static partial class TQAIMove
             if (!PlayIsForPoints(player) || trickContainsPoints)
             {
                 if (!IsTrumped) return Play(4331, trumps[0], "Lowest Trump since my partner isn't winning and i am last player");
-                var over = Weakest(trumps.Where(c => c.gameVal > wonCard!.gameVal).ToList());
+                var over = Weakest(Filter(trumps, c => c.gameVal > wonCard!.gameVal));
                 if (over != null) return Play(4341, over, "Lowest trump which can win");
                 return Play(4342, GetLowestValueRecommendedCard(player), "Play Low random non trump. Dont have same colour or trump colour and partner didnt win");
             }
-            var pointTrump = Weakest(trumps.Where(c => c.pointsVal > 0).ToList());
+            var pointTrump = Weakest(Filter(trumps, c => c.pointsVal > 0));
             if (pointTrump != null) return Play(4351, pointTrump, "Play trump card with points to score game points");
             LogAICardsBuild(431, "Don't take trick with trump because trick doesnt have any points");
         }

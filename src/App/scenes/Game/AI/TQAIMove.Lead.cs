@@ -13,7 +13,7 @@ public static partial class TQAIMove
     /// <summary>Per suit (Spades, Clubs, Diamonds, Hearts) at most one safe card, taken when it is legal.</summary>
     public static List<Card> GetSafeCardsList(Player player, CardFindType kind)
     {
-        var list = new List<Card>();
+        var list = Scratch();
         var legal = Legal;
         foreach (var suit in SafeCardSuitOrder)
         {
@@ -46,22 +46,32 @@ public static partial class TQAIMove
     {
         var w = GetSafeCardsList(player, CardFindType.LOW);
         if (w.Count == 0) return null;
-        // OrderBy with a comparer is stable: ties keep the suit order Spades, Clubs, Diamonds, Hearts.
-        w = w.OrderBy(c => c, Comparer<Card>.Create(Card.CompareToPointsAndGameVal)).ToList();
+        // A stable sort: ties keep the suit order Spades, Clubs, Diamonds, Hearts.
+        for (int i = 1; i < w.Count; i++)
+        {
+            var c = w[i];
+            int j = i - 1;
+            while (j >= 0 && Card.CompareToPointsAndGameVal(w[j], c) > 0)
+            {
+                w[j + 1] = w[j];
+                j--;
+            }
+            w[j + 1] = c;
+        }
         if (PlayIsForPoints(player))
         {
             foreach (var c in w)
             {
                 if (!IsTrump(c) && c.pointsVal == 0) return Play(32001, c, "Play non trump no points card." + logMsgSuffixLowPointCard(c));
             }
-            var first = SortedByGameVal(w)[0];
+            var first = Weakest(w)!;
             return Play(32002, first, "Play lowest point card even if its trump to avoid point loss" + logMsgSuffixLowPointCard(first));
         }
         foreach (var c in w)
         {
             if (!IsTrump(c)) return Play(32011, c, "Play non trump low card.");
         }
-        return Play(32012, SortedByGameVal(w)[0], "All Low cards are trump, Have to Play Trump.");
+        return Play(32012, Weakest(w)!, "All Low cards are trump, Have to Play Trump.");
     }
 
     /// <summary>The round is played for card points and some unplayed card still carries points.</summary>
@@ -94,7 +104,7 @@ public static partial class TQAIMove
     /// still ruff.</summary>
     public static List<Card> GetLowCardsWherePartnerCanUseTrump(Player player)
     {
-        var list = new List<Card>();
+        var list = Scratch();
         var partner = player.PartnerPlayer;
         if (partner == null || partner.aiData.DefinitDontHaveSuit(Trump)) return list;
         bool points = PlayIsForPoints(player);
@@ -282,7 +292,7 @@ public static partial class TQAIMove
                 var candidates = new List<Card>();
                 foreach (var c in masters)
                 {
-                    string suitName = c.suit.ToString();
+                    string suitName = TQDebugSetup.aiMoveLog ? c.suit.ToString() : "";
                     if (player.aiData.suitsDontCareAboutForPoints.Contains(c.suit))
                     {
                         if (UnplayedCount(c.suit) > k / 2)

@@ -42,6 +42,27 @@ public static partial class TQAIMove
     /// <summary>Some unplayed card of the round carries points; keeps its value between builds.</summary>
     public static bool anyPointCardLeft;
 
+    // The lists of the working set and of the card searches are the builder's own, emptied and refilled for
+    // each move: a caller that keeps one past the next build copies it.
+    private static readonly List<Card> sameColorOwn = new(13), trumpColorOwn = new(13), playableOwn = new(13),
+        playablePointOwn = new(13), playableNonPointOwn = new(13);
+
+    private static readonly List<Player> opntsOnLoosingOwn = new(4);
+    private static readonly List<List<Card>> scratch = [];
+    private static int scratchUsed;
+
+    /// <summary>An empty list for one card search of the current move.</summary>
+    private static List<Card> Scratch()
+    {
+        if (scratchUsed >= 256) return new List<Card>(13);
+        if (scratchUsed == scratch.Count) scratch.Add(new List<Card>(13));
+        var list = scratch[scratchUsed++];
+        list.Clear();
+        return list;
+    }
+
+    private static readonly List<Card> NoCards = [];
+
     private static readonly Suit.Color[] SuitNumberOrder = [Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Spades, Suit.Color.Hearts];
     private static readonly Suit.Color[] SafeCardSuitOrder = [Suit.Color.Spades, Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Hearts];
 
@@ -50,7 +71,7 @@ public static partial class TQAIMove
     {
         BuildBaseListsForMoveRecommentation(player);
         BuildPlayableCardsInternal(player);
-        var copy = new List<Card>(playableCards ?? []);
+        var copy = new List<Card>(playableCards ?? NoCards);
         ClearReommendationsBuildData();
         return copy;
     }
@@ -136,6 +157,7 @@ public static partial class TQAIMove
         var round = Round.curRound;
         var trump = round?.trump ?? Suit.Color.None;
 
+        scratchUsed = 0;
         opponentPlayers = player.OpponentPlayers;
         startCard = null;
         wonCard = null;
@@ -145,7 +167,7 @@ public static partial class TQAIMove
         {
             startCard = trick.playedCards[0];
             wonCard = trick.wonCard ?? startCard;
-            sameColorCards = SortedByGameVal(CardsOfSuit(player.cards, startCard.suit));
+            sameColorCards = SortByGameVal(CardsOfSuit(player.cards, startCard.suit, sameColorOwn));
             foreach (var c in trick.playedCards)
             {
                 if (c.pointsVal > 0)
@@ -156,7 +178,8 @@ public static partial class TQAIMove
             }
         }
 
-        trumpColorCards = trump == Suit.Color.None ? [] : SortedByGameVal(CardsOfSuit(player.cards, trump));
+        trumpColorOwn.Clear();
+        trumpColorCards = trump == Suit.Color.None ? trumpColorOwn : SortByGameVal(CardsOfSuit(player.cards, trump, trumpColorOwn));
 
         anyPointCardLeft = false;
         if (round != null)
@@ -171,7 +194,8 @@ public static partial class TQAIMove
             }
         }
 
-        opntsOnLoosingStrategy = [];
+        opntsOnLoosingOwn.Clear();
+        opntsOnLoosingStrategy = opntsOnLoosingOwn;
         foreach (var p in opponentPlayers)
         {
             if (p.primStrategy == VexaStrategy.PlayerMove.LOOSE_HANDS) opntsOnLoosingStrategy.Add(p);
@@ -184,14 +208,35 @@ public static partial class TQAIMove
         if (trick == null || trick.playedCards.Count == 0) BuildPlayableCardsStartInternal(player);
         else BuildPlayableCardsFollowInternal(player);
 
-        var legal = playableCards ?? [];
-        playablePointCards = legal.Where(c => c.pointsVal > 0).OrderBy(c => c.pointsVal).ToList();
-        playableNonPointCards = legal.Where(c => c.pointsVal == 0).OrderBy(c => c.gameVal).ToList();
+        var legal = playableCards ?? NoCards;
+        playablePointOwn.Clear();
+        playableNonPointOwn.Clear();
+        foreach (var c in legal)
+        {
+            if (c.pointsVal > 0) InsertStable(playablePointOwn, c, c.pointsVal, byPoints: true);
+            else if (c.pointsVal == 0) InsertStable(playableNonPointOwn, c, c.gameVal, byPoints: false);
+        }
+        playablePointCards = playablePointOwn;
+        playableNonPointCards = playableNonPointOwn;
+    }
+
+    /// <summary>Adds the card after every card whose key is not greater: a stable insertion by the key.</summary>
+    private static void InsertStable(List<Card> list, Card card, int key, bool byPoints)
+    {
+        int j = list.Count;
+        list.Add(card);
+        while (j > 0 && (byPoints ? list[j - 1].pointsVal : list[j - 1].gameVal) > key)
+        {
+            list[j] = list[j - 1];
+            j--;
+        }
+        list[j] = card;
     }
 
     public static void BuildPlayableCardsStartInternal(Player player)
     {
-        playableCards = [];
+        playableOwn.Clear();
+        playableCards = playableOwn;
         var round = Round.curRound;
         var rules = Game.vexaSystem;
         if (round != null && rules != null && !round.isTrumpBroken &&
@@ -213,10 +258,11 @@ public static partial class TQAIMove
 
     public static void BuildPlayableCardsFollowInternal(Player player)
     {
-        playableCards = [];
+        playableOwn.Clear();
+        playableCards = playableOwn;
         var rules = Game.vexaSystem;
-        var same = sameColorCards ?? [];
-        var trumps = trumpColorCards ?? [];
+        var same = sameColorCards ?? NoCards;
+        var trumps = trumpColorCards ?? NoCards;
         var led = startCard;
         var won = wonCard;
         if (rules != null && led != null && won != null)
@@ -317,7 +363,7 @@ public static partial class TQAIMove
             TQAnalytics.Exception(e, "TQAIMove", "AIRecommendedMove");
             card = null;
         }
-        var legal = playableCards ?? [];
+        var legal = playableCards ?? NoCards;
         if (card == null && legal.Count > 0)
         {
             card = legal[RandomRange.Range(0, legal.Count)];
@@ -381,9 +427,10 @@ public static partial class TQAIMove
 
     // ---- small list helpers; every sort here is stable ----
 
-    private static List<Card> CardsOfSuit(IEnumerable<Card> cards, Suit.Color suit)
+    private static List<Card> CardsOfSuit(List<Card> cards, Suit.Color suit, List<Card>? into = null)
     {
-        var list = new List<Card>();
+        var list = into ?? Scratch();
+        list.Clear();
         foreach (var c in cards)
         {
             if (c.suit == suit) list.Add(c);
@@ -391,7 +438,33 @@ public static partial class TQAIMove
         return list;
     }
 
-    private static List<Card> SortedByGameVal(List<Card> cards) => cards.OrderBy(c => c.gameVal).ToList();
+    /// <summary>Sorts the list in place by strength, weakest first, stably.</summary>
+    private static List<Card> SortByGameVal(List<Card> cards)
+    {
+        for (int i = 1; i < cards.Count; i++)
+        {
+            var c = cards[i];
+            int j = i - 1;
+            while (j >= 0 && cards[j].gameVal > c.gameVal)
+            {
+                cards[j + 1] = cards[j];
+                j--;
+            }
+            cards[j + 1] = c;
+        }
+        return cards;
+    }
+
+    /// <summary>The cards of the list that pass the test, in list order.</summary>
+    private static List<Card> Filter(List<Card> cards, Func<Card, bool> test)
+    {
+        var list = Scratch();
+        foreach (var c in cards)
+        {
+            if (test(c)) list.Add(c);
+        }
+        return list;
+    }
 
     /// <summary>The weakest card, the first in list order among equally strong ones.</summary>
     private static Card? Weakest(List<Card> cards)
@@ -417,13 +490,13 @@ public static partial class TQAIMove
 
     private static Card? RandomOf(List<Card> cards) => cards.Count == 0 ? null : cards[RandomRange.Range(0, cards.Count)];
 
-    private static List<Card> Legal => playableCards ?? [];
+    private static List<Card> Legal => playableCards ?? NoCards;
 
     private static List<Card> LegalOfSuit(Suit.Color suit) => CardsOfSuit(Legal, suit);
 
     private static Suit.Color Trump => Round.curRound?.trump ?? Suit.Color.None;
 
-    private static IEnumerable<Card> Unplayed => Round.curRound?.cards ?? [];
+    private static List<Card> Unplayed => Round.curRound?.cards ?? NoCards;
 
     private static int UnplayedCount(Suit.Color suit)
     {
