@@ -82,22 +82,29 @@ public static class RndStatsUtils
 
     public static int TeamBagsInt(Round round, Team team) => Math.Max(0, TeamHands(round, team) - TeamBid(round, team));
 
-    /// <summary>Over every round of the game, this one included, the tricks taken above the team bid.</summary>
-    public static int AllRoundsTotalBagsInt(Team team)
+    /// <summary>The team's sums over the finished rounds (every round before the latest): each finished round is
+    /// summed once, in order, and kept.</summary>
+    private static Team.RoundSums FinishedSums(Game game, Team team)
     {
-        var game = Game.curGame;
-        if (game == null) return 0;
         var rounds = game.rounds;
         var sums = team.FinishedRoundSums(game);
-        // The rounds before the latest are over: their figures are summed once, in order, and kept.
         for (int i = sums.rounds; i < rounds.Count - 1; i++)
         {
             sums.bags += TeamBagsInt(rounds[i], team);
             sums.points += TeamTotalPointsFloat(rounds[i], team);
             sums.rounds = i + 1;
         }
+        return sums;
+    }
+
+    /// <summary>Over every round of the game, this one included, the tricks taken above the team bid.</summary>
+    public static int AllRoundsTotalBagsInt(Team team)
+    {
+        var game = Game.curGame;
+        if (game == null) return 0;
+        var sums = FinishedSums(game, team);
         int n = sums.bags;
-        for (int i = sums.rounds; i < rounds.Count; i++) n += TeamBagsInt(rounds[i], team);
+        for (int i = sums.rounds; i < game.rounds.Count; i++) n += TeamBagsInt(game.rounds[i], team);
         return n;
     }
 
@@ -105,16 +112,9 @@ public static class RndStatsUtils
     {
         var game = Game.curGame;
         if (game == null) return 0f;
-        var rounds = game.rounds;
-        var sums = team.FinishedRoundSums(game);
-        for (int i = sums.rounds; i < rounds.Count - 1; i++)
-        {
-            sums.bags += TeamBagsInt(rounds[i], team);
-            sums.points += TeamTotalPointsFloat(rounds[i], team);
-            sums.rounds = i + 1;
-        }
+        var sums = FinishedSums(game, team);
         float sum = sums.points;
-        for (int i = sums.rounds; i < rounds.Count; i++) sum += TeamTotalPointsFloat(rounds[i], team);
+        for (int i = sums.rounds; i < game.rounds.Count; i++) sum += TeamTotalPointsFloat(game.rounds[i], team);
         return sum;
     }
 
