@@ -207,6 +207,9 @@ public sealed class SelfPlayDriver
         throw new InvalidOperationException("Bidding does not end");
     }
 
+    /// <summary>The lists of a move nobody observes.</summary>
+    private static readonly List<Card> NotObserved = [];
+
     private void PlayTrick(Game game, Round round, Trick trick)
     {
         for (int i = 0; i < game.players.Count; i++)
@@ -215,8 +218,8 @@ public sealed class SelfPlayDriver
             var player = trick.curPlayer ?? throw new InvalidOperationException("No player to move");
 
             bool observed = beforeMove != null || afterMove != null;
-            var legal = observed ? TQAIMove.BuildAndGetPlayableCards(player) : [];
-            var before = observed ? new List<Card>(player.cards) : [];
+            var legal = observed ? TQAIMove.BuildAndGetPlayableCards(player) : NotObserved;
+            var before = observed ? new List<Card>(player.cards) : NotObserved;
             var card = player.GetComputerMove();
             var info = new MoveInfo(player, legal, before, card);
             beforeMove?.Invoke(info);

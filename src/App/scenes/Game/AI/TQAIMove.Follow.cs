@@ -16,6 +16,15 @@ public static partial class TQAIMove
         return true;
     }
 
+    private static bool AnyLegalNonTrump()
+    {
+        foreach (var c in Legal)
+        {
+            if (!IsTrump(c)) return true;
+        }
+        return false;
+    }
+
     private static bool HoldsLed => sameColorCards is { Count: > 0 };
 
     private static bool HoldsTrump => trumpColorCards is { Count: > 0 };
@@ -82,7 +91,7 @@ public static partial class TQAIMove
         var low = RealLowCard(player);
         var high = Last(Legal);
         if (high == null || wonCard == null) return low;
-        if (IsTrumped) return Play(20001, low, "Played lowest card of same suit since trump took over" + logMsgSuffixLowPointCard(low));
+        if (IsTrumped) return Play(20001, low, "Played lowest card of same suit since trump took over", logMsgSuffixLowPointCard(low));
         if (high.gameVal >= wonCard.gameVal)
         {
             int inTrick = Trick.curTrick?.playedCards.Count ?? 0;
@@ -105,7 +114,7 @@ public static partial class TQAIMove
             if (!better) return Play(20041, high, "Played highest card of same suit since no one else have better card");
             return Play(20031, low, "Played lowest card of same suit since i dont have better card");
         }
-        return Play(20011, low, "Played lowest card of same suit since i dont have better card" + logMsgSuffixLowPointCard(low));
+        return Play(20011, low, "Played lowest card of same suit since i dont have better card", logMsgSuffixLowPointCard(low));
     }
 
     public static Card? UnconditionallySameColourHighCardToWinMarginally(Player player)
@@ -113,7 +122,7 @@ public static partial class TQAIMove
         var low = RealLowCard(player);
         var high = Last(Legal);
         if (high == null || wonCard == null) return low;
-        if (IsTrumped) return Play(20101, low, "Played lowest card of same suit since trump took over" + logMsgSuffixLowPointCard(low));
+        if (IsTrumped) return Play(20101, low, "Played lowest card of same suit since trump took over", logMsgSuffixLowPointCard(low));
         if (high.gameVal >= wonCard.gameVal)
         {
             var (win, forPoints) = WinningSameSuitCard(player);
@@ -121,7 +130,7 @@ public static partial class TQAIMove
                 ? Play(20121, win, "Played highest point card of same suit which can win the game since i am last player")
                 : Play(20122, win, "Played Lowest card of same suit which can win the game since i am last player");
         }
-        return Play(20111, low, "Played lowest card of same suit since i dont have better card" + logMsgSuffixLowPointCard(low));
+        return Play(20111, low, "Played lowest card of same suit since i dont have better card", logMsgSuffixLowPointCard(low));
     }
 
     public static Card? MatchingOrNonTrumpOrHighPointHonouringPartnerWinning(Player player)
@@ -129,13 +138,13 @@ public static partial class TQAIMove
         if (HoldsLed)
         {
             var c = RealHighPointOrLowValueCard(player);
-            return Play(22001, c, "Play Same Colour Low since my partner is winning" + logMsgSuffixHighPointCard(c));
+            return Play(22001, c, "Play Same Colour Low since my partner is winning", logMsgSuffixHighPointCard(c));
         }
         if (TrumpToBeDeclared) return Play(22091, TrumpDeclarationCardForSuitBrokenTrump(player), "Trump declaration card X");
         var points = Last(playablePointCards);
-        if (points != null) return Play(22002, points, "Play any colour point card to enhance winning" + logMsgSuffixHighPointCard(points));
+        if (points != null) return Play(22002, points, "Play any colour point card to enhance winning", logMsgSuffixHighPointCard(points));
         var low = GetLowestValueRecommendedCard(player);
-        return Play(22003, low, "Play Non Trump Low since my partner is winning" + logMsgSuffixHighPointCard(low));
+        return Play(22003, low, "Play Non Trump Low since my partner is winning", logMsgSuffixHighPointCard(low));
     }
 
     /// <summary>The card that declares trump when the seat cannot follow in a game whose trump is the suit of the
@@ -185,7 +194,7 @@ public static partial class TQAIMove
 
     public static Card? HighCardPreferredNonTrumpForLoosePriorityPlayer(Player player)
     {
-        if (Legal.Any(c => !IsTrump(c))) return NonTrumpRecForCleaningHighGameValCard(player);
+        if (AnyLegalNonTrump()) return NonTrumpRecForCleaningHighGameValCard(player);
         if (HoldsTrump) return Play(5502, trumpColorCards![0], "Nil: Only have trump. Play low");
         return Play(5505, RandomOf(Legal), "Nil: Error. Random card throw");
     }
@@ -193,8 +202,8 @@ public static partial class TQAIMove
     /// <summary>A nil bidder that cannot follow discards the non-trump card it most needs to be rid of.</summary>
     public static Card? NonTrumpRecForCleaningHighGameValCard(Player player)
     {
-        var n = Legal.Where(c => !IsTrump(c)).OrderBy(c => c.gameVal).ToList();
-        List<Card> highRisk = [], mediumRisk = [], lowRisk = [];
+        var n = SortByGameVal(Filter(Legal, c => !IsTrump(c)));
+        List<Card> highRisk = Scratch(), mediumRisk = Scratch(), lowRisk = Scratch();
         foreach (var suit in SuitNumberOrder)
         {
             if (suit == Trump) continue;
@@ -220,7 +229,7 @@ public static partial class TQAIMove
             var weaker = Strongest(Filter(Legal, c => IsTrump(c) && c.gameVal < wonCard!.gameVal));
             if (weaker != null) return Play(5601, weaker, "Nil: Trump card for cleanup but not enough to win trick");
         }
-        if (Legal.Any(c => !IsTrump(c))) return NonTrumpRecForCleaningHighGameValCard(player);
+        if (AnyLegalNonTrump()) return NonTrumpRecForCleaningHighGameValCard(player);
         if (HoldsTrump) return Play(5607, trumpColorCards![0], "Nil: Only have trump. Play low");
         return Play(5610, RandomOf(Legal), "Nil: Error. Playable cards processing failed. Random card thrown");
     }

@@ -62,10 +62,10 @@ public static partial class TQAIMove
         {
             foreach (var c in w)
             {
-                if (!IsTrump(c) && c.pointsVal == 0) return Play(32001, c, "Play non trump no points card." + logMsgSuffixLowPointCard(c));
+                if (!IsTrump(c) && c.pointsVal == 0) return Play(32001, c, "Play non trump no points card.", logMsgSuffixLowPointCard(c));
             }
             var first = Weakest(w)!;
-            return Play(32002, first, "Play lowest point card even if its trump to avoid point loss" + logMsgSuffixLowPointCard(first));
+            return Play(32002, first, "Play lowest point card even if its trump to avoid point loss", logMsgSuffixLowPointCard(first));
         }
         foreach (var c in w)
         {
@@ -120,10 +120,12 @@ public static partial class TQAIMove
 
     /// <summary>The suits in five buckets by how many of their unplayed cards other seats hold: 12 or more,
     /// 9 to 11, 6 to 8, 3 to 5, 2 or fewer.</summary>
+    private static readonly List<Suit.Color>[] bucketsOwn = new List<Suit.Color>[5];
+
     private static List<Suit.Color>[] SuitBuckets(Player player)
     {
-        var buckets = new List<Suit.Color>[5];
-        for (int i = 0; i < 5; i++) buckets[i] = [];
+        var buckets = bucketsOwn;
+        for (int i = 0; i < 5; i++) buckets[i] = SuitScratch();
         foreach (var suit in SuitNumberOrder)
         {
             int n = HeldByOthers(player, suit);
@@ -153,7 +155,7 @@ public static partial class TQAIMove
     /// <summary>A random one of the strongest legal cards of the suits that reach the minimum strength.</summary>
     public static Card? HighSuitCardForPartnerToClean(List<Suit.Color> suits, int minimum)
     {
-        var candidates = new List<Card>();
+        var candidates = Scratch();
         foreach (var suit in suits)
         {
             var max = Strongest(LegalOfSuit(suit));
@@ -166,7 +168,8 @@ public static partial class TQAIMove
     public static Card? RecommendedLowQuantitySuitsCard(Player player)
     {
         if (!PlayIsForPoints(player)) return null;
-        List<Suit.Color> a = [], b = [], c2 = [], d = [], e = [], f = [], g = [], h = [];
+        List<Suit.Color> a = SuitScratch(), b = SuitScratch(), c2 = SuitScratch(), d = SuitScratch(),
+            e = SuitScratch(), f = SuitScratch(), g = SuitScratch(), h = SuitScratch();
         foreach (var suit in SuitNumberOrder)
         {
             if (suit == Trump) continue;
@@ -209,14 +212,11 @@ public static partial class TQAIMove
         return cards[^1];
     }
 
-    private static List<Suit.Color>? FirstNonEmpty(params List<Suit.Color>[] lists)
-    {
-        foreach (var l in lists)
-        {
-            if (l.Count > 0) return l;
-        }
-        return null;
-    }
+    private static List<Suit.Color>? FirstNonEmpty(List<Suit.Color> a, List<Suit.Color> b, List<Suit.Color> c, List<Suit.Color> d) =>
+        a.Count > 0 ? a : b.Count > 0 ? b : c.Count > 0 ? c : d.Count > 0 ? d : null;
+
+    private static readonly (int m, int low)[] CleanLimits = [(3, 7), (3, 7), (2, 0), (2, 0), (1, 0)];
+    private static readonly int[] CleanMinimum = [11, 8, 6, 0, 0];
 
     /// <summary>The leader's strategy; none leaves the choice to the dispatcher's fallbacks.</summary>
     public static Card? AIRecommendedPl1Move(Player player)
@@ -227,7 +227,7 @@ public static partial class TQAIMove
         if (player.primStrategy == VexaStrategy.PlayerMove.LOOSE_HANDS)
         {
             var buckets = SuitBuckets(player);
-            (int m, int low)[] limits = [(3, 7), (3, 7), (2, 0), (2, 0), (1, 0)];
+            var limits = CleanLimits;
             for (int i = 0; i < 5; i++)
             {
                 if (buckets[i].Count == 0) continue;
@@ -242,7 +242,7 @@ public static partial class TQAIMove
             var high = GetSafeCardsList(player, CardFindType.HIGH);
             if (high.Count > 0) return Play(1701, RandomOf(high), "Play high for partner to clear card and i to win");
             var buckets = SuitBuckets(player);
-            int[] minimum = [11, 8, 6, 0, 0];
+            var minimum = CleanMinimum;
             for (int i = 0; i < 5; i++)
             {
                 if (buckets[i].Count == 0) continue;
@@ -267,7 +267,7 @@ public static partial class TQAIMove
     private static Card? TrapNilOpponentLead(Player player)
     {
         int k = Game.curGame?.cardsPerPlayer ?? 13;
-        var candidates = new List<Card>();
+        var candidates = Scratch();
         foreach (var suit in SuitNumberOrder)
         {
             int r = UnplayedCount(suit);
@@ -289,7 +289,7 @@ public static partial class TQAIMove
         {
             if (PlayIsForPoints(player))
             {
-                var candidates = new List<Card>();
+                var candidates = Scratch();
                 foreach (var c in masters)
                 {
                     string suitName = TQDebugSetup.aiMoveLog ? c.suit.ToString() : "";
@@ -297,10 +297,10 @@ public static partial class TQAIMove
                     {
                         if (UnplayedCount(c.suit) > k / 2)
                         {
-                            LogAICardsBuild(112, "Skip high card with suit " + suitName + " because partner might not have point cards");
+                            if (TQDebugSetup.aiMoveLog) LogAICardsBuild(112, "Skip high card with suit " + suitName + " because partner might not have point cards");
                             continue;
                         }
-                        LogAICardsBuild(111, "Add high card with suit " + suitName + " even if partner might not have point cards because very few cards left");
+                        if (TQDebugSetup.aiMoveLog) LogAICardsBuild(111, "Add high card with suit " + suitName + " even if partner might not have point cards because very few cards left");
                         candidates.Add(c);
                     }
                     else if (c.pointsVal > 0 && !IsTrump(c))
@@ -309,7 +309,7 @@ public static partial class TQAIMove
                     }
                     else
                     {
-                        LogAICardsBuild(101, "Add high card with suit " + suitName + " because partner might have point card");
+                        if (TQDebugSetup.aiMoveLog) LogAICardsBuild(101, "Add high card with suit " + suitName + " because partner might have point card");
                         candidates.Add(c);
                     }
                 }

@@ -63,6 +63,19 @@ public static partial class TQAIMove
 
     private static readonly List<Card> NoCards = [];
 
+    private static readonly List<List<Suit.Color>> suitScratch = [];
+    private static int suitScratchUsed;
+
+    /// <summary>An empty list of suits for one card search of the current move.</summary>
+    private static List<Suit.Color> SuitScratch()
+    {
+        if (suitScratchUsed >= 64) return new List<Suit.Color>(4);
+        if (suitScratchUsed == suitScratch.Count) suitScratch.Add(new List<Suit.Color>(4));
+        var list = suitScratch[suitScratchUsed++];
+        list.Clear();
+        return list;
+    }
+
     private static readonly Suit.Color[] SuitNumberOrder = [Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Spades, Suit.Color.Hearts];
     private static readonly Suit.Color[] SafeCardSuitOrder = [Suit.Color.Spades, Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Hearts];
 
@@ -158,6 +171,7 @@ public static partial class TQAIMove
         var trump = round?.trump ?? Suit.Color.None;
 
         scratchUsed = 0;
+        suitScratchUsed = 0;
         opponentPlayers = player.OpponentPlayers;
         startCard = null;
         wonCard = null;
@@ -419,9 +433,9 @@ public static partial class TQAIMove
     }
 
     /// <summary>Logs a decision and hands its card on.</summary>
-    private static Card? Play(int number, Card? card, string text)
+    private static Card? Play(int number, Card? card, string text, string suffix = "")
     {
-        if (card != null) LogAIMoveAlgo(number, card, text);
+        if (card != null && TQDebugSetup.aiMoveLog) LogAIMoveAlgo(number, card, text + suffix);
         return card;
     }
 

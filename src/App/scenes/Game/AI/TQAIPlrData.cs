@@ -63,7 +63,7 @@ public class TQAIPlrData
             }
             if (pointsPlay && teams && i >= 2 && winner != null && holder.PartnerPlayer == winner)
             {
-                LOGAIPlrdata(holder.logName + " > Doesn't Care " + lead.suit);
+                if (TQDebugSetup.aiPlrDataLog) LOGAIPlrdata(holder.logName + " > Doesn't Care " + lead.suit);
                 AddOnce(mem.suitsDontCareAboutForPoints, lead.suit);
             }
         }
@@ -84,7 +84,7 @@ public class TQAIPlrData
             {
                 if (!p.aiData.suitsDontCareAboutForPoints.Contains(suit))
                 {
-                    LOGAIPlrdata(p.logName + " > Doesn't Care " + suit);
+                    if (TQDebugSetup.aiPlrDataLog) LOGAIPlrdata(p.logName + " > Doesn't Care " + suit);
                     p.aiData.suitsDontCareAboutForPoints.Add(suit);
                 }
             }

@@ -38,34 +38,41 @@ public static class TQAITrump
 
         try
         {
-            var measures = new List<SuitGameValMeasure>();
             var deck = rules.curVariant.deckCards;
+            int suits = 0;
             if (deck != null)
             {
-                foreach (var suit in deck.Keys) measures.Add(new SuitGameValMeasure { suit = suit });
+                foreach (var suit in deck.Keys)
+                {
+                    if (suits == measureSuit.Length) break;
+                    measureSuit[suits] = suit;
+                    measureCount[suits] = measureGameVal[suits] = measurePoints[suits] = 0;
+                    suits++;
+                }
             }
             int n = Math.Min(considered, player.cards.Count);
             for (int i = 0; i < n; i++)
             {
                 var card = player.cards[i];
-                var m = measures.Find(x => x.suit == card.suit);
-                if (m == null) continue;
-                m.totalGameVal += card.gameVal;
-                m.totalPointsVal += card.pointsVal;
-                m.suitCount++;
+                int m = Array.IndexOf(measureSuit, card.suit, 0, suits);
+                if (m < 0) continue;
+                measureGameVal[m] += card.gameVal;
+                measurePoints[m] += card.pointsVal;
+                measureCount[m]++;
             }
 
-            // OrderByDescending is stable: equal values keep the deck's suit order.
-            var byCount = measures.OrderByDescending(m => m.suitCount).ToList();
-            var byGameVal = measures.OrderByDescending(m => m.totalGameVal).ToList();
-            var byPoints = measures.OrderByDescending(m => m.totalPointsVal).ToList();
-            if (TQLog.debugOn) foreach (var m in byCount) TQLog.Debug("suitCountOrderList: " + m.suit + " : " + m.suitCount);
-
-            var valueOrder = rules.primObjective == VexaEnums.PrimaryObjective.HANDS ? byGameVal : byPoints;
-            foreach (var m in byCount)
+            // Stable orders, largest first: equal values keep the deck's suit order.
+            OrderDescending(measureCount, suits, byCount);
+            var valueOrder = rules.primObjective == VexaEnums.PrimaryObjective.HANDS ? measureGameVal : measurePoints;
+            OrderDescending(valueOrder, suits, byValue);
+            if (TQLog.debugOn)
             {
-                int place = valueOrder.IndexOf(m);
-                if (place == 0 || place == 1) return m.suit;
+                for (int k = 0; k < suits; k++) TQLog.Debug("suitCountOrderList: " + measureSuit[byCount[k]] + " : " + measureCount[byCount[k]]);
+            }
+            for (int k = 0; k < suits; k++)
+            {
+                int place = Array.IndexOf(byValue, byCount[k], 0, suits);
+                if (place == 0 || place == 1) return measureSuit[byCount[k]];
             }
         }
         catch (Exception e)
@@ -73,6 +80,26 @@ public static class TQAITrump
             TQAnalytics.Exception(e, "AITrump", "Proposal");
         }
         return Suit.Color.Hearts;
+    }
+
+    // The sums of one proposal, one slot per suit of the deck in the deck's order.
+    private static readonly Suit.Color[] measureSuit = new Suit.Color[8];
+    private static readonly int[] measureCount = new int[8], measureGameVal = new int[8], measurePoints = new int[8];
+    private static readonly int[] byCount = new int[8], byValue = new int[8];
+
+    /// <summary>The slots ordered by value, largest first, equal values in slot order.</summary>
+    private static void OrderDescending(int[] values, int count, int[] order)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int j = i;
+            while (j > 0 && values[order[j - 1]] < values[i])
+            {
+                order[j] = order[j - 1];
+                j--;
+            }
+            order[j] = i;
+        }
     }
 
     /// <summary>Reports how a trump was selected.</summary>
