@@ -247,7 +247,8 @@ public partial class Player
     {
         var round = Round.curRound;
         var trick = Trick.curTrick;
-        if (card == null || round == null || trick == null || !cards.Contains(card))
+        int at = card == null ? -1 : cards.IndexOf(card);
+        if (card == null || round == null || trick == null || at < 0)
         {
             TQAnalytics.ErrorEvnt("Player", "MoveMadeFinal", "Card not in hand of " + logName + ": " + (card?.ToString() ?? "none"));
             return false;
@@ -257,7 +258,7 @@ public partial class Player
         round.playedCards.Add(card);
         round.RemoveUnplayed(card);
         playedCards.Add(card);
-        cards.Remove(card);
+        cards.RemoveAt(at);
         trick.playedCards.Add(card);
         trick.ApplyWinnerRule(card, round.trump);
         if (log)
