@@ -118,10 +118,10 @@ public static partial class TQAIMove
         return list;
     }
 
-    /// <summary>The suits in five buckets by how many of their unplayed cards other seats hold: 12 or more,
-    /// 9 to 11, 6 to 8, 3 to 5, 2 or fewer.</summary>
     private static readonly List<Suit.Color>[] bucketsOwn = new List<Suit.Color>[5];
 
+    /// <summary>The suits in five buckets by how many of their unplayed cards other seats hold: 12 or more,
+    /// 9 to 11, 6 to 8, 3 to 5, 2 or fewer. The buckets serve one move.</summary>
     private static List<Suit.Color>[] SuitBuckets(Player player)
     {
         var buckets = bucketsOwn;
