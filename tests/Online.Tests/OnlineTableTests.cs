@@ -197,4 +197,36 @@ public sealed class OnlineTableTests
         Assert.Equal(22, await Wait(22));
         Assert.DoesNotContain(host.Lines, l => l.StartsWith("game started", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_player_joining_a_table_in_progress_replays_its_past_and_plays_on_live()
+    {
+        using var run = new OnlineCopies();
+        run.StartServer();
+        string group = Group("late");
+        var host = run.Start("host", 8, "LateHost", group, 2);
+        Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
+        var first = run.Start("join", 8, "EarlyGuest", group);
+        Assert.True(host.WaitFor("round 1 done", TimeSpan.FromSeconds(90)), host.ToString());
+        var late = run.Start("join", 8, "LateGuest", group);
+        foreach (var c in new[] { host, first, late }) Assert.True(c.WaitExit(GameTime) == 0, c.ToString());
+        Assert.True(late.Said("seat granted"), late.ToString());
+        var hostRounds = host.Record()["rounds"]!.AsArray();
+        var lateRecord = late.Record();
+        Assert.True((string?)lateRecord["outcome"] == "game over" && lateRecord["wentLocal"] == null, late.ToString());
+        var lateRounds = lateRecord["rounds"]!.AsArray();
+        Assert.Equal(hostRounds.Count, lateRounds.Count);
+        int live = 0;
+        for (int r = 0; r < hostRounds.Count; r++)
+        {
+            // every round's results, the ones before the join rebuilt from their summaries
+            foreach (var field in new[] { "round", "players", "teams" })
+                Assert.True(JsonNode.DeepEquals(hostRounds[r]![field], lateRounds[r]![field]), "round " + (r + 1) + " " + field);
+            if (lateRounds[r]!["tricks"]!.AsArray().Count == 0) continue;
+            live++;
+            foreach (var field in RoundFields)
+                Assert.True(JsonNode.DeepEquals(hostRounds[r]![field], lateRounds[r]![field]), "round " + (r + 1) + " " + field);
+        }
+        Assert.True(live > 0 && live < hostRounds.Count, "the late player should have seen some rounds only from their summaries; live rounds: " + live);
+    }
 }
