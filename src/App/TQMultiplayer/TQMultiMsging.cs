@@ -60,28 +60,12 @@ public static partial class TQMultiMsging
     public static RndSumFeedModel BuildSummary(Game g, Round round)
     {
         var model = new RndSumFeedModel { rd = g.rounds.Count };
-        for (int i = 0; i < g.players.Count && i < 4; i++)
-        {
-            var feed = round.plrStats(g.players[i])?.GenerateFeedModel();
-            switch (i)
-            {
-                case 0: model.p1 = feed; break;
-                case 1: model.p2 = feed; break;
-                case 2: model.p3 = feed; break;
-                case 3: model.p4 = feed; break;
-            }
-        }
-        for (int i = 0; i < g.teams.Count && i < 4; i++)
-        {
-            var feed = round.TeamStats(g.teams[i])?.GenerateFeedModel();
-            switch (i)
-            {
-                case 0: model.t1 = feed; break;
-                case 1: model.t2 = feed; break;
-                case 2: model.t3 = feed; break;
-                case 3: model.t4 = feed; break;
-            }
-        }
+        var seats = new PlrTeamSumFeedModel?[4];
+        var teams = new PlrTeamSumFeedModel?[4];
+        for (int i = 0; i < g.players.Count && i < 4; i++) seats[i] = round.plrStats(g.players[i])?.GenerateFeedModel();
+        for (int i = 0; i < g.teams.Count && i < 4; i++) teams[i] = round.TeamStats(g.teams[i])?.GenerateFeedModel();
+        (model.p1, model.p2, model.p3, model.p4) = (seats[0], seats[1], seats[2], seats[3]);
+        (model.t1, model.t2, model.t3, model.t4) = (teams[0], teams[1], teams[2], teams[3]);
         return model;
     }
 

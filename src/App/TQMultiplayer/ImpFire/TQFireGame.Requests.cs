@@ -68,15 +68,7 @@ public static partial class TQFireGame
         curListenLocation = null;
     }
 
-    private static void DetachRequestListeners()
-    {
-        foreach (var l in requestListeners)
-        {
-            try { l.Dispose(); }
-            catch (Exception e) { TQAnalytics.Exception(e, category, "DetachReq"); }
-        }
-        requestListeners.Clear();
-    }
+    private static void DetachRequestListeners() => Detach(requestListeners);
 
     public static void FireEvPlayerRequestRemoved(ChildEventArgs e)
     {

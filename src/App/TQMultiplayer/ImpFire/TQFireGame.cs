@@ -640,14 +640,16 @@ public static partial class TQFireGame
         }
     }
 
-    private static void DetachTableListeners()
+    private static void DetachTableListeners() => Detach(tableListeners);
+
+    private static void Detach(List<IDisposable> listeners)
     {
-        foreach (var l in tableListeners)
+        foreach (var l in listeners)
         {
             try { l.Dispose(); }
             catch (Exception e) { TQAnalytics.Exception(e, category, "Detach"); }
         }
-        tableListeners.Clear();
+        listeners.Clear();
     }
 
     // --- leaving ---
