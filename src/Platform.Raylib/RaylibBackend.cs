@@ -48,6 +48,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public bool ShouldClose => Raylib.WindowShouldClose();
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Asks the window manager for a new window size (it may refuse).</summary>
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
     /// <summary>Writes the next drawn frame to a PNG file (any folder).</summary>
     public void SaveScreenshot(string path) => renderer.RequestScreenshot(Path.GetFullPath(path));
 

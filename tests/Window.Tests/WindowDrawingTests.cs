@@ -139,7 +139,7 @@ public sealed class WindowDrawingTests
         Filled("all", null, 0, 0, 1200, 800, Color.green);
         try
         {
-            Raylib_cs.Raylib.SetWindowSize(1600, 800);
+            backend.SetWindowSize(1600, 800);
             Engine.Step(3);
             // a tiling window manager may refuse the size; the mapping is then covered by the canvas tests
             if (backend.ScreenSize != new Vector2(1600, 800)) return;
@@ -153,7 +153,7 @@ public sealed class WindowDrawingTests
         }
         finally
         {
-            Raylib_cs.Raylib.SetWindowSize(1200, 800);
+            backend.SetWindowSize(1200, 800);
             Engine.Step(3);
         }
     }
