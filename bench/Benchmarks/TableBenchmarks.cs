@@ -15,6 +15,7 @@ public class TableBenchmarks
     {
         Engine.Initialize(new HeadlessBackend { renderer = { record = false } });
         PlayerPrefs.UseMemory();
+        TQAlertTemplates.RegisterAll();
     }
 
     [Benchmark]

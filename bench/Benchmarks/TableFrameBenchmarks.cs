@@ -23,6 +23,7 @@ public class TableFrameBenchmarks
         Engine.Initialize(backend);
         PlayerPrefs.UseMemory();
         Resources.Clear();
+        TQAlertTemplates.RegisterAll();
         CardsCreator.Reset();
         Game.curGame = null;
         Game.gameMode = Game.GameMode.LOCAL;

@@ -30,9 +30,8 @@ public class UiFrameBenchmark
         UiBuild.Slider("Age", panel.transform, new Vector2(0, -170), new Vector2(200, 30), 0, 100, 40);
         UiBuild.InputField("Msg", panel.transform, new Vector2(250, -170), new Vector2(200, 40), "Type here", 140);
         var list = UiBuild.ScrollView("List", panel.transform, new Vector2(0, 40), new Vector2(700, 360));
-        var proto = UiBuild.Button("RowProto", list.content, Vector2.Zero, new Vector2(700, 44), "row");
-        proto.gameObject.SetActive(false);
-        for (int i = 0; i < 30; i++) TemplateRows.AddRow(proto, list.content!, "Row" + i).text!.text = "Round " + i + " | 12 | 7";
+        static Button Row(Transform parent) => UiBuild.Button("RowProto", parent, Vector2.Zero, new Vector2(700, 44), "row");
+        for (int i = 0; i < 30; i++) TemplateRows.AddRow(Row, list.content!, "Row" + i).text!.text = "Round " + i + " | 12 | 7";
         var fx = UiBuild.Rect("Sparkle", panel.transform, Vector2.Zero, new Vector2(10, 10)).AddComponent<ParticleEffect>();
         fx.loop = true;
         var anim = title.gameObject.AddComponent<Animator>();

@@ -1,7 +1,7 @@
 namespace CardTable;
 
 /// <summary>
-/// The one place where the program's scenes are registered and the first one is loaded: the splash scene,
+/// The one place where the program's dialog templates and scenes are registered and the first scene is loaded: the splash scene,
 /// which leads to the consent scene and then the landing scene.
 /// </summary>
 public static class AppBoot
@@ -11,6 +11,7 @@ public static class AppBoot
         // the engine reports the app's own version (the feedback mail carries it)
         Device.appVersion = GamesDatabase.AppVersion;
         CardApp.WatchLinkFailures();
+        TQAlertTemplates.RegisterAll();
         ShellScenes.RegisterAll();
         if (TableSceneRequested()) return;
         SceneManager.LoadScene(ZPSplash.SceneName);

@@ -37,7 +37,6 @@ public sealed class DialogsWindowTests
     public void Round_summary_and_bid_picker_draw_over_the_table()
     {
         window.Begin();
-        TQAlertTemplates.RegisterAll();
         var screen = Screen();
         StartGame(GT.CALL_BREAK);
         var round = Round.NewRound()!;

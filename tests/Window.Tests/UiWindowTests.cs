@@ -32,9 +32,8 @@ public sealed class UiWindowTests
         var sound = UiBuild.Toggle("Sound", dialog.transform, new Vector2(-160, -220), new Vector2(240, 50), "Sound", isOn: false);
         var field = UiBuild.InputField("Name", dialog.transform, new Vector2(0, 200), new Vector2(400, 44), "Your name", characterLimit: 6);
         var list = UiBuild.ScrollView("Rounds", dialog.transform, new Vector2(0, 10), new Vector2(600, 280), new Color(1, 1, 1, 0.6f));
-        var proto = UiBuild.Button("RowProto", list.content, Vector2.Zero, new Vector2(600, 50), "row", new Color(0.85f, 0.85f, 0.95f));
-        proto.gameObject.SetActive(false);
-        for (int i = 1; i <= 15; i++) TemplateRows.AddRow(proto, list.content!, "Round" + i).text!.text = "Round " + i;
+        static Button Row(Transform parent) => UiBuild.Button("RowProto", parent, Vector2.Zero, new Vector2(600, 50), "row", new Color(0.85f, 0.85f, 0.95f));
+        for (int i = 1; i <= 15; i++) TemplateRows.AddRow(Row, list.content!, "Round" + i).text!.text = "Round " + i;
 
         int okClicks = 0;
         ok.onClick.AddListener(() => okClicks++);

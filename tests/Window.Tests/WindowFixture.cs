@@ -19,12 +19,14 @@ public sealed class WindowFixture : IDisposable
     /// <summary>The window; null when there is no display.</summary>
     public RaylibBackend? backend { get; }
 
-    /// <summary>Starts a test on a clean engine drawing into the window, with the window back at 1200 x 800.</summary>
+    /// <summary>Starts a test on a clean engine drawing into the window, with the window back at 1200 x 800 and
+    /// the dialog templates registered as the program's start-up registers them.</summary>
     public RaylibBackend Begin()
     {
         var b = backend ?? throw new InvalidOperationException("no window");
         Engine.Initialize(b);
         Resources.Clear();
+        TQAlertTemplates.RegisterAll();
         PlayerPrefs.UseMemory();
         return b;
     }
@@ -52,7 +54,6 @@ public sealed class WindowFixture : IDisposable
     public GamePage StartDehlaTable()
     {
         Begin();
-        TQAlertTemplates.RegisterAll();
         CardsCreator.Reset();
         LThemeBuilder.ResetCache();
         TableGeometry.ResetScreenCache();

@@ -7,6 +7,8 @@ namespace CardTable;
 public partial class PopupUserConsent
 {
     public const int AgeSliderMax = 60;
+    private const int TitleSize = 30, SubTitleSize = 26, DetailSize = 21;
+    private static readonly Vector2 LinkRowSize = new(840, 44);
 
     public static GameObject BuildTemplate(Transform? parent)
     {
@@ -25,11 +27,12 @@ public partial class PopupUserConsent
         layout.padding = new RectOffset(16, 16, 12, 12);
         dialog.rulesScrollContent = content;
 
-        dialog.titleProto = RowText(content, "TitleProto", 30);
-        dialog.subTitleProto = RowText(content, "SubTitleProto", 26);
-        dialog.detailProto = RowText(content, "DetailProto", 21);
+        // the hidden row templates; the rows themselves are made by the same builders
+        dialog.titleProto = RowText(content, "TitleProto", TitleSize);
+        dialog.subTitleProto = RowText(content, "SubTitleProto", SubTitleSize);
+        dialog.detailProto = RowText(content, "DetailProto", DetailSize);
         dialog.switchProto = BuildSwitchRow(content);
-        dialog.linkBtnProto = BuildLinkButton(content, "LinkBtnProto", new Vector2(840, 44));
+        dialog.linkBtnProto = BuildLinkButton(content, "LinkBtnProto", LinkRowSize);
         dialog.sliderProto = BuildSliderRow(content);
 
         float y = -305;

@@ -121,29 +121,29 @@ public partial class PopupUserConsent : TQAlertBase
         if (isStartGate) btnClose?.gameObject.SetActive(false);
     }
 
-    private Text? AppendText(Text? proto, string text)
+    private Text? AppendText(Text? proto, string text, int size)
     {
         if (proto == null || rulesScrollContent == null) return null;
-        var row = TemplateRows.AddRow(proto, rulesScrollContent);
+        var row = TemplateRows.AddRow(c => RowText(c, proto.gameObject.name, size), rulesScrollContent);
         row.text = text;
         return row;
     }
 
-    private void AppendTitle(string text) => AppendText(titleProto, text);
-    private void AppendSubTitle(string text) => AppendText(subTitleProto, text);
-    private void AppendDetail(string text) => AppendText(detailProto, text);
+    private void AppendTitle(string text) => AppendText(titleProto, text, TitleSize);
+    private void AppendSubTitle(string text) => AppendText(subTitleProto, text, SubTitleSize);
+    private void AppendDetail(string text) => AppendText(detailProto, text, DetailSize);
 
     private void AppendLink(string text, string url)
     {
         if (linkBtnProto == null || rulesScrollContent == null) return;
-        var row = TemplateRows.AddRow(linkBtnProto, rulesScrollContent);
+        var row = TemplateRows.AddRow(c => BuildLinkButton(c, linkBtnProto.gameObject.name, LinkRowSize), rulesScrollContent);
         row.Set(text, url);
     }
 
     private void AppendSlider(string title)
     {
         if (sliderProto == null || rulesScrollContent == null) return;
-        var row = TemplateRows.AddRow(sliderProto, rulesScrollContent);
+        var row = TemplateRows.AddRow(BuildSliderRow, rulesScrollContent);
         if (row.TitleText != null) row.TitleText.text = title;
         row.storesAge = true;
     }
@@ -151,7 +151,7 @@ public partial class PopupUserConsent : TQAlertBase
     private PopupSwitchOption? AppendSwitchRow(string title, bool showLinks)
     {
         if (switchProto == null || rulesScrollContent == null) return null;
-        var row = TemplateRows.AddRow(switchProto, rulesScrollContent);
+        var row = TemplateRows.AddRow(BuildSwitchRow, rulesScrollContent);
         if (row.TitleText != null) row.TitleText.text = title;
         row.LinksContainer?.SetActive(showLinks);
         return row;

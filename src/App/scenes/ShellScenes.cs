@@ -13,7 +13,6 @@ public static class ShellScenes
 
     public static void RegisterAll()
     {
-        TQAlertTemplates.RegisterAll();
         SceneManager.Register(ZPSplash.SceneName, BuildSplash);
         SceneManager.Register(ZPConsent.SceneName, BuildConsent);
         SceneManager.Register(LandingPage.SceneName, BuildLanding);

@@ -198,7 +198,7 @@ public sealed class Animator : Behaviour
     /// <summary>Every trigger fired on any animator, as (object name, trigger), oldest first.</summary>
     public static readonly List<(string objectName, string trigger)> triggerLog = new(RecordLimit);
 
-    [NotCopied] public readonly List<string> firedTriggers = new();
+    public readonly List<string> firedTriggers = new();
     public float speed = 1f;
     /// <summary>Played when the animator is enabled (a resting state), if set.</summary>
     public AnimationClip? defaultClip;

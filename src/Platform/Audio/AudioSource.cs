@@ -10,8 +10,8 @@ namespace CardTable.Platform;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    [NotCopied] private readonly List<int> voices = new();
-    [NotCopied] private int mainVoice;
+    private readonly List<int> voices = new();
+    private int mainVoice;
 
     public AudioClip? clip;
     public float volume = 1f;

@@ -21,7 +21,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     private int valueField;
-    [NotCopied] private GameObject? list;
+    private GameObject? list;
 
     public List<OptionData> options = new();
     /// <summary>Shows the chosen option's text.</summary>

@@ -18,8 +18,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private string textBeforeEdit = "";
     private int caret;
     // first letter shown by a single-line field whose text is wider than its box
-    [NotCopied] private int viewStart;
-    [NotCopied] private int shownCaret = -1;
+    private int viewStart;
+    private int shownCaret = -1;
     private float blinkStart;
 
     /// <summary>Shows the text; its own text is set by the field.</summary>
@@ -35,7 +35,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public UiEvent<string> onValueChanged { get; set; } = new();
     public UiEvent<string> onEndEdit { get; set; } = new();
 
-    [field: NotCopied] public bool isFocused { get; private set; }
+    public bool isFocused { get; private set; }
 
     public int caretPosition
     {

@@ -253,22 +253,13 @@ public sealed class RectMask2D : Component, IClipper
     public bool clipsChildren => true;
 }
 
-/// <summary>Rows made by copying a template row (usually a hidden sibling of the rows) into a container.</summary>
+/// <summary>Rows of a list made by a row factory (usually the builder of the list's hidden template row).</summary>
 public static class TemplateRows
 {
-    /// <summary>Copies the template into the container, shows the copy and names it.</summary>
-    public static GameObject AddRow(GameObject template, Transform container, string? name = null)
+    /// <summary>Builds a row into the container, shows it and names it.</summary>
+    public static T AddRow<T>(Func<Transform, T> build, Transform container, string? name = null) where T : Component
     {
-        var row = Instantiation.Instantiate(template, container);
-        if (name != null) row.name = name;
-        row.SetActive(true);
-        return row;
-    }
-
-    /// <summary>Copies the template and returns the copy's component of the template's kind.</summary>
-    public static T AddRow<T>(T template, Transform container, string? name = null) where T : Component
-    {
-        var row = Instantiation.Instantiate(template, container);
+        var row = build(container);
         if (name != null) row.gameObject.name = name;
         row.gameObject.SetActive(true);
         return row;

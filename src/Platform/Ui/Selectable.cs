@@ -57,8 +57,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         set => targetGraphic = value;
     }
 
-    [field: NotCopied] public bool isPressed { get; private set; }
-    [field: NotCopied] public bool isPointerInside { get; private set; }
+    public bool isPressed { get; private set; }
+    public bool isPointerInside { get; private set; }
 
     public bool IsInteractable() => interactableValue && isActiveAndEnabled && CanvasGroup.InteractableAt(gameObject);
 
@@ -134,7 +134,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 /// An on/off switch. Clicking flips it (inside a group that does not allow all off, clicking the one
 /// that is on keeps it on). <see cref="onValueChanged"/> runs once per real change.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler, ICloneCallback
+public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool on = true;
     private ToggleGroup? groupValue;
@@ -163,8 +163,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICloneCallback
     }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
-
-    void ICloneCallback.OnCloned() => groupValue?.Register(this);
 
     protected override void OnEnable()
     {

@@ -225,13 +225,13 @@ internal sealed class AiTable
 }
 
 /// <summary>Each test starts from and leaves behind an engine without a game.</summary>
-public abstract class AiTestBase : IDisposable
+public abstract class AiTestBase : AppTestBase
 {
     protected AiTestBase() => AiTable.Reset();
 
-    public void Dispose()
+    public override void Dispose()
     {
         AiTable.Reset();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

@@ -2,7 +2,7 @@ namespace CardTable.App.Tests.Ads;
 
 /// <summary>A fresh headless engine with the dialog templates registered, preferences in a temp file, every
 /// cached record and ad state forgotten, and debug and analytics console lines captured.</summary>
-public abstract class AdsTestBase : IDisposable
+public abstract class AdsTestBase : AppTestBase
 {
     protected readonly string tempDir;
     protected readonly string prefsPath;
@@ -14,9 +14,6 @@ public abstract class AdsTestBase : IDisposable
         tempDir = Path.Combine(Path.GetTempPath(), "cardtable-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tempDir);
         prefsPath = Path.Combine(tempDir, "prefs.json");
-        Engine.Initialize(new HeadlessBackend());
-        Resources.Clear();
-        TQAlertTemplates.RegisterAll();
         PlayerPrefs.UseFile(prefsPath);
         RandomRange.Seed(7);
         Clock.Set(null);
@@ -67,7 +64,7 @@ public abstract class AdsTestBase : IDisposable
 
     protected void ClearLog() => lines.Clear();
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
         PlatformLog.writeToConsole = true;
@@ -79,7 +76,7 @@ public abstract class AdsTestBase : IDisposable
         PlayerPrefs.UseMemory();
         DeviceDataModel.ResetCache();
         try { Directory.Delete(tempDir, true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
 

@@ -2,7 +2,7 @@ namespace CardTable.App.Tests.Core;
 
 /// <summary>A fresh headless engine, a preference file in a temp folder, every core static reset, a recording
 /// analytics sink and the console lines captured.</summary>
-public abstract class CoreTestBase : IDisposable
+public abstract class CoreTestBase : AppTestBase
 {
     protected readonly string tempDir;
     protected readonly string prefsPath;
@@ -15,8 +15,6 @@ public abstract class CoreTestBase : IDisposable
         tempDir = Path.Combine(Path.GetTempPath(), "cardtable-core-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tempDir);
         prefsPath = Path.Combine(tempDir, "prefs.json");
-        Engine.Initialize(new HeadlessBackend());
-        Resources.Clear();
         PlayerPrefs.UseFile(prefsPath);
         PlatformLog.writeToConsole = false;
         listener = (level, line) => lines.Add((level, line));
@@ -65,7 +63,7 @@ public abstract class CoreTestBase : IDisposable
     protected IEnumerable<string> Lines(PlatformLog.Level? level = null) =>
         lines.Where(l => level == null || l.level == level).Select(l => l.line);
 
-    public void Dispose()
+    public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
         PlatformLog.writeToConsole = true;
@@ -74,6 +72,6 @@ public abstract class CoreTestBase : IDisposable
         Engine.Reset();
         PlayerPrefs.UseMemory();
         try { Directory.Delete(tempDir, true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

@@ -2,17 +2,14 @@ namespace CardTable.App.Tests.Dialogs;
 
 /// <summary>A fresh headless engine with the dialog templates registered, preferences in memory, debug and
 /// analytics console lines on and captured.</summary>
-public abstract class DialogTestBase : IDisposable
+public abstract class DialogTestBase : AppTestBase
 {
     protected readonly List<(PlatformLog.Level level, string line)> lines = new();
     private readonly Action<PlatformLog.Level, string> listener;
 
     protected DialogTestBase()
     {
-        Engine.Initialize(new HeadlessBackend());
         TQAds.ResetForTests();
-        Resources.Clear();
-        TQAlertTemplates.RegisterAll();
         PlayerPrefs.UseMemory();
         TQDebugSetup.ResetAll();
         TQDebugSetup.mainLog = true;
@@ -42,7 +39,7 @@ public abstract class DialogTestBase : IDisposable
         return go.AddComponent<ScreenProbe>();
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
         PlatformLog.writeToConsole = true;
@@ -51,7 +48,7 @@ public abstract class DialogTestBase : IDisposable
         Engine.Reset();
         Resources.Clear();
         PlayerPrefs.UseMemory();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
 

@@ -76,7 +76,6 @@ public sealed class PlayThroughDialogsTests
     public void A_whole_game_is_played_through_the_dialogs(GamesDatabase.GameType game)
     {
         using var t = new TableFixture(game, seed: 5, autoPlay: false);
-        TQAlertTemplates.RegisterAll();
         AlertBid.curInstance = null;
         AlertSelectTrump.curInstance = null;
         AlertRoundOver.curInstance = null;

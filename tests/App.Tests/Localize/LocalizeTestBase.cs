@@ -2,7 +2,7 @@ namespace CardTable.App.Tests.Localize;
 
 /// <summary>A headless engine, a preference file in a temp folder, the localisation statics cleared and the
 /// platform log captured. With <see cref="UseFixtureResources"/> the text resources come from a temp folder.</summary>
-public abstract class LocalizeTestBase : IDisposable
+public abstract class LocalizeTestBase : AppTestBase
 {
     protected readonly string tempDir;
     protected readonly string prefsPath;
@@ -16,8 +16,6 @@ public abstract class LocalizeTestBase : IDisposable
         Directory.CreateDirectory(tempDir);
         prefsPath = Path.Combine(tempDir, "prefs.json");
         savedRoot = Resources.rootDirectory;
-        Engine.Initialize(new HeadlessBackend());
-        Resources.Clear();
         PlayerPrefs.UseFile(prefsPath);
         PlatformLog.writeToConsole = false;
         listener = (level, line) => lines.Add((level, line));
@@ -51,7 +49,7 @@ public abstract class LocalizeTestBase : IDisposable
 
     protected IEnumerable<string> Errors() => lines.Where(l => l.level == PlatformLog.Level.Error).Select(l => l.line);
 
-    public void Dispose()
+    public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
         PlatformLog.writeToConsole = true;
@@ -63,6 +61,6 @@ public abstract class LocalizeTestBase : IDisposable
         Resources.Clear();
         PlayerPrefs.UseMemory();
         try { Directory.Delete(tempDir, true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

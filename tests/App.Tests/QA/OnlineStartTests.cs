@@ -10,7 +10,6 @@ public sealed class OnlineStartTests
     public void A_multiplayer_start_without_a_lobby_shows_the_failure_toast_then_exits()
     {
         using var table = new TableFixture(GamesDatabase.GameType.SPADES, autoPlay: false);
-        TQAlertTemplates.RegisterAll();
         Game.gameMode = Game.GameMode.FirePlay;
         table.StartGame();
         table.StepUntil(() => table.page.curState == Game.State.MultiplayerFailedToStart, 600);

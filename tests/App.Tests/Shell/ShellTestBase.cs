@@ -5,9 +5,8 @@ namespace CardTable.App.Tests.Shell;
 /// the shell's scenes and templates registered, links recorded instead of opened, and the console lines
 /// (with the analytics echo) captured.
 /// </summary>
-public abstract class ShellTestBase : IDisposable
+public abstract class ShellTestBase : AppTestBase
 {
-    protected readonly HeadlessBackend backend = new();
     protected readonly string tempDir;
     protected readonly List<(PlatformLog.Level level, string line)> lines = new();
     private readonly Action<PlatformLog.Level, string> listener;
@@ -16,9 +15,7 @@ public abstract class ShellTestBase : IDisposable
     {
         tempDir = Path.Combine(Path.GetTempPath(), "cardtable-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tempDir);
-        Engine.Initialize(backend);
         TQAds.ResetForTests();
-        Resources.Clear();
         PlayerPrefs.UseFile(Path.Combine(tempDir, "prefs.json"));
         PlatformLog.writeToConsole = false;
         listener = (level, line) => { lock (lines) lines.Add((level, line)); };
@@ -31,7 +28,6 @@ public abstract class ShellTestBase : IDisposable
         TQDebugSetup.errorLog = true;
         TQDebugSetup.analyticsLog = true;
         ShellScenes.RegisterAll();
-        TQAlertTemplates.RegisterAll();
     }
 
     private static void ResetStatics()
@@ -107,7 +103,7 @@ public abstract class ShellTestBase : IDisposable
         Assert.True(AppPrefModel.ProcessAppPrefs(doc));
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
         PlatformLog.writeToConsole = true;
@@ -116,10 +112,8 @@ public abstract class ShellTestBase : IDisposable
         Device.launchExternal = true;
         TQDebugSetup.ResetAll();
         Engine.Reset();
-        Resources.Clear();
-        TQAlertTemplates.RegisterAll();
         PlayerPrefs.UseMemory();
         try { Directory.Delete(tempDir, true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

@@ -10,7 +10,6 @@ public sealed class TableThemeTests : IDisposable
 
     public TableThemeTests()
     {
-        TQAlertTemplates.RegisterAll();
         AlertThemeSelector.curInstance = null;
         LandingPage.ResetForTests();
     }

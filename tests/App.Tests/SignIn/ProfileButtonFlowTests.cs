@@ -4,7 +4,7 @@ namespace CardTable.App.Tests.SignIn;
 
 /// <summary>The landing page's profile button through the sign-in dialog and the desktop account question.</summary>
 [Collection("Engine")]
-public sealed class ProfileButtonFlowTests : SignInTestBase, IDisposable
+public sealed class ProfileButtonFlowTests : SignInTestBase
 {
     public ProfileButtonFlowTests()
     {
@@ -12,7 +12,6 @@ public sealed class ProfileButtonFlowTests : SignInTestBase, IDisposable
         Device.reachabilityOverride = true;
         AppPrefModel.staticHost = "http://127.0.0.1:9";
         ShellScenes.RegisterAll();
-        TQAlertTemplates.RegisterAll();
         TQGoogleLoginBridge.plugin = new DesktopGoogleSignIn { chooser = AlertDesktopAccount.ChooserFor(DesktopGoogleSignIn.Provider) };
     }
 
@@ -33,13 +32,11 @@ public sealed class ProfileButtonFlowTests : SignInTestBase, IDisposable
         AlertDesktopAccount.curInstance = null;
     }
 
-    public new void Dispose()
+    public override void Dispose()
     {
         ResetShell();
         Device.reachabilityOverride = null;
         base.Dispose();
-        Resources.Clear();
-        TQAlertTemplates.RegisterAll();
     }
 
     [Fact]

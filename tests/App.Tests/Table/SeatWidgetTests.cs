@@ -2,22 +2,19 @@ namespace CardTable.App.Tests.Table;
 
 /// <summary>Speech bubbles, turn bars and the sound-effect object.</summary>
 [Collection("Engine")]
-public sealed class SeatWidgetTests : IDisposable
+public sealed class SeatWidgetTests : AppTestBase
 {
-    private readonly HeadlessBackend backend = new();
 
     public SeatWidgetTests()
     {
-        Engine.Initialize(backend);
         PlayerPrefs.UseMemory();
-        Resources.Clear();
         TQAudioEffects.ResetCache();
         TQStorage.ResetCache();
         Game.gameMode = Game.GameMode.LOCAL;
         Game.groupId = null;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Game.gameMode = Game.GameMode.LOCAL;
         Game.groupId = null;
@@ -25,6 +22,7 @@ public sealed class SeatWidgetTests : IDisposable
         GamePage.curInstance = null;
         Engine.Reset();
         Resources.Clear();
+        base.Dispose();
     }
 
     [Theory]

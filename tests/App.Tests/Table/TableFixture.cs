@@ -1,9 +1,8 @@
 namespace CardTable.App.Tests.Table;
 
 /// <summary>A headless engine with a table screen, a fresh preference store and seeded randomness.</summary>
-public sealed class TableFixture : IDisposable
+public sealed class TableFixture : AppTestBase
 {
-    public readonly HeadlessBackend backend = new();
     public readonly GamePage page;
 
     public readonly List<string> errors = new();
@@ -14,10 +13,8 @@ public sealed class TableFixture : IDisposable
         logHandler = (level, text) => { if (level != PlatformLog.Level.Info || text.Contains("Move")) errors.Add(text); };
         PlatformLog.lineWritten += logHandler;
         TQDebugSetup.errorLog = true;
-        Engine.Initialize(backend);
         TQAds.ResetForTests();
         PlayerPrefs.UseMemory();
-        Resources.Clear();
         CardsCreator.Reset();
         TQAudioEffects.ResetCache();
         LThemeBuilder.ResetCache();
@@ -57,7 +54,7 @@ public sealed class TableFixture : IDisposable
                " cur " + Trick.curTrick?.curPlayer?.logName + " type " + TQCardsSetup.gameTypePlay + " rounds " + g.rounds.Count + " cards " + r?.cards.Count;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         PlatformLog.lineWritten -= logHandler;
         TQDebugSetup.errorLog = false;
@@ -71,5 +68,6 @@ public sealed class TableFixture : IDisposable
         Resources.Clear();
         CardsCreator.Reset();
         LThemeBuilder.ResetCache();
+        base.Dispose();
     }
 }

@@ -3,21 +3,21 @@ using System.Security.Cryptography;
 namespace CardTable.App.Tests.Table;
 
 [Collection("Engine")]
-public sealed class ThemeTests : IDisposable
+public sealed class ThemeTests : AppTestBase
 {
     public ThemeTests()
     {
         PlayerPrefs.UseMemory();
-        Resources.Clear();
         CardsCreator.Reset();
         LThemeBuilder.ResetCache();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         LThemeBuilder.ResetCache();
         Resources.Clear();
         CardsCreator.Reset();
+        base.Dispose();
     }
 
     [Fact]

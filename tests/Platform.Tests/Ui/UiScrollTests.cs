@@ -6,16 +6,18 @@ namespace CardTable.Platform.Tests.Ui;
 public class UiScrollTests : UiFixture
 {
     /// <summary>A 300 x 200 list view centred on the canvas (y 300..500) with 40-unit rows, 10 apart.</summary>
+    private static Button BuildRow(Transform parent) => UiBuild.Button("RowProto", parent, Vector2.Zero, new Vector2(300, 40), "row");
+
     private (ScrollRect scroll, GameObject proto, List<int> clicks) MakeList(int rows)
     {
         var scroll = UiBuild.ScrollView("List", canvas.transform, Vector2.Zero, new Vector2(300, 200), spacing: 10);
-        var proto = UiBuild.Button("RowProto", scroll.content, Vector2.Zero, new Vector2(300, 40), "row");
+        var proto = BuildRow(scroll.content!);
         proto.gameObject.SetActive(false);
         var clicks = new List<int>();
         for (int i = 0; i < rows; i++)
         {
             int n = i;
-            var row = TemplateRows.AddRow(proto, scroll.content!, "Row" + i);
+            var row = TemplateRows.AddRow(BuildRow, scroll.content!, "Row" + i);
             row.text!.text = "Row " + i;
             row.onClick.AddListener(() => clicks.Add(n));
         }
@@ -40,7 +42,7 @@ public class UiScrollTests : UiFixture
     public void Setting_the_position_right_after_adding_rows_counts_the_new_rows()
     {
         var (scroll, proto, _) = MakeList(2);
-        for (int i = 2; i < 6; i++) TemplateRows.AddRow(proto, scroll.content!, "Row" + i);
+        for (int i = 2; i < 6; i++) TemplateRows.AddRow(BuildRow, scroll.content!, "Row" + i);
         scroll.verticalNormalizedPosition = 0;
         Engine.Step();
         // the last row's bottom sits on the view's bottom (y 300)
@@ -90,7 +92,7 @@ public class UiScrollTests : UiFixture
     {
         var (scroll, proto, _) = MakeList(4);
         TemplateRows.ClearRows(scroll.content!, proto);
-        TemplateRows.AddRow(proto, scroll.content!, "Fresh");
+        TemplateRows.AddRow(BuildRow, scroll.content!, "Fresh");
         scroll.RebuildContent();
         Assert.Equal(40f, scroll.content!.rectSize.Y, 3);
         Engine.Step();

@@ -1,7 +1,7 @@
 namespace CardTable;
 
-/// <summary>Registers the templates of the game table's dialogs under their "TQGAlerts/" paths.
-/// The app registers them at start-up; tests that clear the resources register them again.</summary>
+/// <summary>Registers the templates of every dialog under their "TQGAlerts/" paths: once, from the program's
+/// start-up (<see cref="AppBoot.Start"/>); tests register them from their common base.</summary>
 public static class TQAlertTemplates
 {
     public static void RegisterAll()
@@ -22,9 +22,4 @@ public static class TQAlertTemplates
         ShellTemplates.RegisterAll();
         AdsTemplates.RegisterAll();
     }
-
-    /// <summary>Registers the templates when the program's code is first loaded, so every screen finds
-    /// them without a start-up step of its own.</summary>
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterOnLoad() => RegisterAll();
 }

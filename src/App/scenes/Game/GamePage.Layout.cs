@@ -11,7 +11,6 @@ public partial class GamePage
         EventSystem.EnsureInstalled();
         TQAudioEffects.RegisterResources();
         CardGraphic.RegisterTemplates();
-        if (!Resources.HasTemplate(AlertBid.TemplatePath)) TQAlertTemplates.RegisterAll();
         PrewarmDeck();
         var root = parent == null ? UiBuild.Canvas("GameCanvas") : UiBuild.Stretch("GamePage", parent);
         var screen = parent == null ? root : root;

@@ -46,12 +46,9 @@ public partial class SelectGameMain : TQAlertBase
 
     public void actClose() => DismissMe();
 
-    /// <summary>Loads the layout once so that the first opening is quick; the templates are built in code,
-    /// so this only makes sure the template is registered.</summary>
-    public static void PreloadPrefab()
-    {
-        if (!Resources.HasTemplate(TemplatePath)) TQAlertTemplates.RegisterAll();
-    }
+    /// <summary>Loads the layout once so that the first opening is quick. The templates are built in code and
+    /// registered at start-up, so there is nothing left to load.</summary>
+    public static void PreloadPrefab() { }
 
     protected override void Start()
     {
@@ -90,9 +87,7 @@ public partial class SelectGameMain : TQAlertBase
     public SelectGameCell? createAndAddNewAvailableGame(GamesDatabase.GameType gameType, Transform? gridRoot)
     {
         if (selectGameCellProto == null || gridRoot == null) return null;
-        var cell = Instantiation.Instantiate(selectGameCellProto, gridRoot);
-        cell.gameObject.name = "Game" + ((int)gameType).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        cell.gameObject.SetActive(true);
+        var cell = TemplateRows.AddRow(BuildCell, gridRoot, "Game" + ((int)gameType).ToString(System.Globalization.CultureInfo.InvariantCulture));
         cell.loadData(gameType);
         return cell;
     }

@@ -100,15 +100,13 @@ public partial class AlertThemeSelector : TQAlertBase
     {
         if (defaultCell == null || thsContainer == null) return;
         ThemePreviewCell.mEditorType = mEditorType;
-        defaultCell.gameObject.SetActive(true);
         foreach (int index in OfferedList(mEditorType))
         {
-            var cell = TemplateRows.AddRow(defaultCell, thsContainer, "Cell" + index.ToString(CultureInfo.InvariantCulture));
+            var cell = TemplateRows.AddRow(BuildCell, thsContainer, "Cell" + index.ToString(CultureInfo.InvariantCulture));
             cell.thType = index;
             cell.itemId = ItemId(mEditorType, index);
         }
         if (content1?.txtTitle != null) content1.txtTitle.text = GridTitle(mEditorType);
-        defaultCell.gameObject.SetActive(false);
     }
 
     public void ClearExistingOptionsTable()
