@@ -25,29 +25,60 @@ public class LifecycleTests : EngineTestBase
         Assert.False(GameObject.IsAlive(probe.gameObject));
     }
 
-    [Fact]
-    public void ObjectCreatedDuringAFrameStartsOnTheNextFrame()
+    /// <summary>Where in frame 2 the object is made: every place that runs code during a frame.</summary>
+    public enum SpawnPlace { MainThreadQueue, InputPhase, Update, Routine, LateUpdate }
+
+    [Theory]
+    [InlineData(SpawnPlace.MainThreadQueue)]
+    [InlineData(SpawnPlace.InputPhase)]
+    [InlineData(SpawnPlace.Update)]
+    [InlineData(SpawnPlace.Routine)]
+    [InlineData(SpawnPlace.LateUpdate)]
+    public void ObjectCreatedDuringAFrameStartsOnTheNextFrame(SpawnPlace place)
     {
         var journal = new List<string>();
-        var spawner = new GameObject("spawner").AddComponent<Spawner>();
-        spawner.journal = journal;
-        Engine.Step(3);
-        // spawned in Update of frame 2: created at once, first frame and updates from frame 3
-        Assert.Equal(new[] { "child.Awake", "child.OnEnable", "child.Start@3", "child.Update@3", "child.Late@3" }, journal);
-    }
-
-    private sealed class Spawner : Behaviour
-    {
-        public List<string> journal = new();
-        protected override void Update()
+        void Spawn()
         {
             if (Time.frameCount != 2) return;
             var p = new GameObject("child").AddComponent<Probe>();
             p.label = "child";
             p.journal = journal;
-            journal.Clear();
-            p.journal.Add("child.Awake");
-            p.journal.Add("child.OnEnable");
+            journal.Add("child.Awake");
+            journal.Add("child.OnEnable");
+        }
+        var spawner = new GameObject("spawner").AddComponent<Spawner>();
+        spawner.place = place;
+        spawner.spawn = Spawn;
+        switch (place)
+        {
+            case SpawnPlace.InputPhase: Engine.AddInputPhase(Spawn); break;
+            case SpawnPlace.Routine: spawner.StartCoroutine(SpawnOnFrame2(Spawn)); break;
+        }
+        Engine.Step();
+        // posted during frame 1, the queue runs it at the start of frame 2
+        if (place == SpawnPlace.MainThreadQueue) MainThread.Post(Spawn);
+        Engine.Step(2);
+        // made during frame 2: awake at once, first frame and updates from frame 3
+        Assert.Equal(new[] { "child.Awake", "child.OnEnable", "child.Start@3", "child.Update@3", "child.Late@3" }, journal);
+    }
+
+    private static System.Collections.IEnumerator SpawnOnFrame2(Action spawn)
+    {
+        while (Time.frameCount < 2) yield return null;
+        spawn();
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public SpawnPlace place;
+        public Action spawn = () => { };
+        protected override void Update()
+        {
+            if (place == SpawnPlace.Update) spawn();
+        }
+        protected override void LateUpdate()
+        {
+            if (place == SpawnPlace.LateUpdate) spawn();
         }
     }
 
