@@ -118,21 +118,34 @@ public static class Device
     /// <summary>Set in tests to force the answer; null asks the machine.</summary>
     public static bool? reachabilityOverride;
 
-    /// <summary>Whether the device has a network interface that is up (other than loopback).</summary>
+    /// <summary>How long one look at the machine's network interfaces answers (a look costs tens of kilobytes).</summary>
+    public const int ReachabilityCacheMilliseconds = 1000;
+
+    private static long reachabilityCheckedAt = long.MinValue;
+    private static bool reachabilityCached;
+
+    /// <summary>Whether the device has a network interface that is up (other than loopback); the answer is kept
+    /// for a second, so the screens may ask every frame.</summary>
     public static bool isNetworkReachable
     {
         get
         {
             if (reachabilityOverride is { } forced) return forced;
+            long now = Environment.TickCount64;
+            if (reachabilityCheckedAt != long.MinValue && now - reachabilityCheckedAt < ReachabilityCacheMilliseconds) return reachabilityCached;
+            bool up;
             try
             {
-                return NetworkInterface.GetIsNetworkAvailable() && NetworkInterface.GetAllNetworkInterfaces()
+                up = NetworkInterface.GetIsNetworkAvailable() && NetworkInterface.GetAllNetworkInterfaces()
                     .Any(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
             }
             catch (NetworkInformationException)
             {
-                return false;
+                up = false;
             }
+            reachabilityCached = up;
+            reachabilityCheckedAt = now;
+            return up;
         }
     }
 }
