@@ -220,6 +220,7 @@ public static class DeviceDataModel
         catch (Exception e)
         {
             TQAnalytics.Exception(e, "Decrypt", "AllDeviceData");
+            PlatformLog.Error("Wallet record " + KeyAllDevicesData + " unreadable (" + e.Message + "); kept as " + KeyAllDevicesData + unreadableSuffix + ", a new record is started");
             KeepUnreadable(KeyAllDevicesData, text);
             return new RemoteDevicesStorage();
         }
@@ -244,6 +245,8 @@ public static class DeviceDataModel
         catch (Exception e)
         {
             TQAnalytics.Exception(e, "Decrypt", label);
+            PlatformLog.Error("Wallet record " + (storeKey ?? label) + " unreadable (" + e.Message + ")"
+                + (storeKey != null ? "; kept as " + storeKey + unreadableSuffix : "") + ", a new record is started");
             if (storeKey != null) KeepUnreadable(storeKey, text);
             return DeviceStorage.Create();
         }

@@ -110,8 +110,7 @@ public static class AppPrefModel
         }
         catch (Exception e)
         {
-            PlatformLog.Error("E1");
-            PlatformLog.Error(e.ToString());
+            PlatformLog.Error("App configuration unreadable (" + e.GetType().Name + ": " + e.Message + "); another copy is used");
             TQAnalytics.ErrorEvnt("AppPrefs", "InvAppPref2", null);
             return false;
         }

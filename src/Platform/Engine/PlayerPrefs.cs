@@ -6,7 +6,9 @@ namespace CardTable.Platform;
 
 /// <summary>
 /// The device's key-value preference store: integers, floats and texts, saved explicitly.
-/// One JSON file, replaced atomically on save; a corrupt file is set aside and the store starts empty.
+/// One JSON file, replaced atomically on save, with the file it replaced kept beside it as the last good copy; an
+/// unreadable file is set aside and the last good copy read instead (the store starts empty only when both are
+/// unreadable). A key given twice in the file keeps its last value.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -46,25 +48,60 @@ public static class PlayerPrefs
 
     public static string? CurrentFile => filePath;
 
+    /// <summary>The last good copy of the file, kept beside it: the file as it was before the latest save replaced it.</summary>
+    public static string BackupPath(string file) => file + ".bak";
+
     private static void EnsureLoaded()
     {
         if (loaded) return;
         loaded = true;
         filePath ??= DefaultPath;
         values = new(StringComparer.Ordinal);
-        if (!File.Exists(filePath)) return;
+        string backup = BackupPath(filePath);
+        if (!File.Exists(filePath))
+        {
+            // a save stopped between keeping the copy and putting the new file in place
+            if (File.Exists(backup) && TryRead(backup, out var kept, out _))
+            {
+                values = kept;
+                PlatformLog.Info($"Preference file {filePath} is missing; using its last good copy {backup}");
+            }
+            return;
+        }
+        if (TryRead(filePath, out var read, out var error))
+        {
+            values = read;
+            return;
+        }
+        string aside = filePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(filePath, aside, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (File.Exists(backup) && TryRead(backup, out var good, out var backupError))
+        {
+            values = good;
+            dirty = true;
+            PlatformLog.Error($"Preference file {filePath} could not be read ({error}); set aside as {aside}, using the last good copy {backup}");
+            return;
+        }
+        PlatformLog.Error($"Preference file {filePath} could not be read ({error}); set aside as {aside}, and no good copy beside it: starting empty");
+    }
+
+    /// <summary>Reads a preference file; a key given twice keeps its last value.</summary>
+    private static bool TryRead(string path, out Dictionary<string, JsonNode?> read, out string? error)
+    {
+        read = new(StringComparer.Ordinal);
+        error = null;
         try
         {
-            var text = File.ReadAllText(filePath);
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not an object");
-            foreach (var (k, v) in obj) values[k] = v?.DeepClone();
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            foreach (var p in doc.RootElement.EnumerateObject()) read[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+            return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
         {
-            string aside = filePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(filePath, aside, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            PlatformLog.Error($"Preference file {filePath} could not be read ({e.Message}); set aside as {aside}, starting empty");
-            values = new(StringComparer.Ordinal);
+            error = e.Message;
+            read = new(StringComparer.Ordinal);
+            return false;
         }
     }
 
@@ -138,7 +175,10 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Writes the store: a temporary file beside the real one, then a rename over it.</summary>
+    /// <summary>
+    /// Writes the store: a temporary file beside the real one, synced; the file it replaces becomes the last good
+    /// copy; then the rename puts the new one in place.
+    /// </summary>
     public static void Save()
     {
         lock (gate)
@@ -158,6 +198,7 @@ public static class PlayerPrefs
                     // on disk before the rename, so a crash leaves either the old file or the new one
                     fs.Flush(true);
                 }
+                if (File.Exists(filePath)) File.Copy(filePath, BackupPath(filePath), true);
                 File.Move(tmp, filePath, true);
                 dirty = false;
             }

@@ -71,7 +71,13 @@ public class DeviceRecordTests : AdsTestBase
         PlayerPrefs.Save();
 
         Restart();
-        Assert.Equal(0, DeviceDataModel.curDeviceData.CS.t);
+        var lines = new List<string>();
+        void Listen(PlatformLog.Level level, string line) { if (level == PlatformLog.Level.Error) lines.Add(line); }
+        PlatformLog.lineWritten += Listen;
+        try { Assert.Equal(0, DeviceDataModel.curDeviceData.CS.t); }
+        finally { PlatformLog.lineWritten -= Listen; }
+        // one clear line, also in a release build
+        Assert.Contains("unreadable", Assert.Single(lines, l => l.StartsWith("Wallet record", StringComparison.Ordinal)));
         Assert.Equal(1, TQAnalytics.exceptionsCount);
         Assert.Contains(Events, e => e == "Excpn: Decrypt: DeviceData");
         Assert.Equal(999, DeviceDataModel.LocalTempData.UG.tb3);

@@ -110,7 +110,14 @@ public class AppConfigTests : CoreTestBase
         var current = AppPrefModel.curPrefs;
         sink.events.Clear();
 
-        Assert.False(AppPrefModel.ProcessAppPrefs(text));
+        var lines = new List<string>();
+        void Listen(PlatformLog.Level level, string line) => lines.Add(line);
+        PlatformLog.lineWritten += Listen;
+        try { Assert.False(AppPrefModel.ProcessAppPrefs(text)); }
+        finally { PlatformLog.lineWritten -= Listen; }
+        // a damaged document is one clear line, never a stack trace
+        if (expectedEvent == "Error_AppPrefs_InvAppPref2") Assert.Contains("App configuration unreadable", Assert.Single(lines));
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
 
         Assert.Same(current, AppPrefModel.curPrefs);
         Assert.Equal(expectedEvent == null ? Array.Empty<string>() : new[] { expectedEvent }, sink.eventNames);

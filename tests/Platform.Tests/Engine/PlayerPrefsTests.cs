@@ -75,6 +75,57 @@ public sealed class PlayerPrefsTests : EngineTestBase
         Assert.Equal(1, PlayerPrefs.GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"coins\": 9")]
+    [InlineData("")]
+    public void ADamagedFileFallsBackToItsLastGoodCopy(string content)
+    {
+        PlayerPrefs.UseFile(File1);
+        PlayerPrefs.SetInt("coins", 5);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("coins", 6);
+        PlayerPrefs.SetString("theme", "green");
+        PlayerPrefs.Save();
+        // the copy beside the file is the one the last save replaced
+        File.WriteAllText(File1, content);
+        PlayerPrefs.UseFile(File1);
+        Assert.Equal(5, PlayerPrefs.GetInt("coins"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        Assert.Contains("last good copy", Assert.Single(errors));
+
+        // both unreadable: the store starts empty
+        File.WriteAllText(File1, content);
+        File.WriteAllText(PlayerPrefs.BackupPath(File1), content);
+        PlayerPrefs.UseFile(File1);
+        Assert.False(PlayerPrefs.HasKey("coins"));
+        Assert.Contains("starting empty", errors[^1]);
+    }
+
+    [Fact]
+    public void AFileMissingAfterAnInterruptedSaveIsReadFromItsCopy()
+    {
+        PlayerPrefs.UseFile(File1);
+        PlayerPrefs.SetInt("coins", 5);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("coins", 6);
+        PlayerPrefs.Save();
+        File.Delete(File1);
+        PlayerPrefs.UseFile(File1);
+        Assert.Equal(5, PlayerPrefs.GetInt("coins"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void AKeyGivenTwiceKeepsItsLastValue()
+    {
+        File.WriteAllText(File1, "{\"coins\": 1, \"name\": \"A\", \"coins\": 2}");
+        PlayerPrefs.UseFile(File1);
+        Assert.Equal(2, PlayerPrefs.GetInt("coins"));
+        Assert.Equal("A", PlayerPrefs.GetString("name"));
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void ALeftoverTemporaryFileFromACrashedSaveDoesNotHurt()
     {
