@@ -237,7 +237,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
                 await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
                 return;
             }
-            await Reply(ctx, await service.Read(uid, path, query).ConfigureAwait(false)).ConfigureAwait(false);
+            await Reply(ctx, await service.Read(uid, path, query, options.RulesEnabled ? RulesFile.Shipped.QueryError : null).ConfigureAwait(false)).ConfigureAwait(false);
             return;
         }
         if (HttpMethods.IsDelete(req.Method))
