@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
@@ -15,15 +18,16 @@ using CardTable.Platform.Database;
 namespace CardTable.Benchmarks;
 
 /// <summary>
-/// The loopback database server with a hundred connected clients, each listening to the writer's record.
-/// A frame loop on its own thread plays the main thread that receives completions and events.
+/// The loopback database server, run as a process of its own, with a tree of the given size beside the records the
+/// clients use, and a hundred connected clients, each listening to the writer's record. A frame loop on its own
+/// thread plays the main thread that receives completions and events. The server's resident memory is printed.
 /// </summary>
 public abstract class DatabaseBenchmarkBase
 {
     protected const int Clients = 100;
     protected const int Keys = 100;
 
-    private DatabaseServerHost? host;
+    private Process? server;
     private string? dir;
     private Thread? pump;
     private volatile bool pumping;
@@ -35,6 +39,10 @@ public abstract class DatabaseBenchmarkBase
     [Params(true, false)]
     public bool Persist { get; set; }
 
+    /// <summary>Megabytes of tree the server holds besides the benchmark's records.</summary>
+    [Params(1, 100)]
+    public int TreeMegabytes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -42,8 +50,7 @@ public abstract class DatabaseBenchmarkBase
         Directory.CreateDirectory(dir);
         Engine.Initialize(new HeadlessBackend());
         PlatformLog.writeToConsole = false;
-        host = DatabaseServerHost.StartAsync(new DatabaseServerOptions { Port = 0, DataFile = Persist ? Path.Combine(dir, "db.json") : null })
-            .GetAwaiter().GetResult();
+        var address = StartServer(Persist ? Path.Combine(dir, "db.json") : "");
         pumping = true;
         pump = new Thread(() =>
         {
@@ -55,7 +62,8 @@ public abstract class DatabaseBenchmarkBase
         }) { IsBackground = true };
         pump.Start();
 
-        writer = new NetworkDatabase(host.Address.ToString(), DevelopmentToken.Create("w"));
+        Seed(address);
+        writer = new NetworkDatabase(address, DevelopmentToken.Create("w"));
         var seed = new JsonObject();
         for (int k = 0; k < Keys; k++) seed["k" + k] = 0;
         seed["lat"] = 0;
@@ -67,7 +75,7 @@ public abstract class DatabaseBenchmarkBase
         for (int i = 0; i < Clients; i++)
         {
             int index = i;
-            var c = new NetworkDatabase(host.Address.ToString(), DevelopmentToken.Create("c" + i));
+            var c = new NetworkDatabase(address, DevelopmentToken.Create("c" + i));
             var q = c.GetReference("users-pub/w");
             q.ChildAdded += (_, e) => { if (e.Snapshot?.Key == "lat") Interlocked.Increment(ref primed); };
             q.ChildChanged += (_, e) => OnChanged(index, e);
@@ -75,6 +83,56 @@ public abstract class DatabaseBenchmarkBase
         }
         SpinWait.SpinUntil(() => Volatile.Read(ref primed) == Clients, TimeSpan.FromSeconds(60));
         if (primed != Clients) throw new InvalidOperationException("listeners did not start");
+        Console.WriteLine("// database server resident memory: " + ResidentMegabytes() + " MB (tree " + TreeMegabytes + " MB, persist " + Persist + ")");
+    }
+
+    private string StartServer(string dataFile)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(DatabaseServerHost).Assembly.Location, "--port", "0", "--data", dataFile }) psi.ArgumentList.Add(a);
+        server = Process.Start(psi)!;
+        var listening = new TaskCompletionSource<string>();
+        server.OutputDataReceived += (_, e) =>
+        {
+            const string marker = "listening on ";
+            if (e.Data != null && e.Data.Contains(marker, StringComparison.Ordinal))
+                listening.TrySetResult(e.Data[(e.Data.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Split(' ')[0]);
+        };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        if (!listening.Task.Wait(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("the server did not start");
+        return listening.Task.Result;
+    }
+
+    /// <summary>Fills the tree with about <see cref="TreeMegabytes"/> of records, in writes of 8 MB.</summary>
+    private void Seed(string address)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(2) };
+        var token = Uri.EscapeDataString(DevelopmentToken.Create("bulk"));
+        var text = new string('x', 1000);
+        int perChunk = 8000, total = TreeMegabytes * 1000;
+        for (int chunk = 0, made = 0; made < total; chunk++)
+        {
+            var sb = new StringBuilder("{");
+            for (int i = 0; i < perChunk && made < total; i++, made++)
+            {
+                if (i > 0) sb.Append(',');
+                sb.Append("\"r").Append(i).Append("\":{\"t\":\"").Append(text).Append("\",\"n\":").Append(made).Append('}');
+            }
+            sb.Append('}');
+            using var content = new StringContent(sb.ToString(), Encoding.UTF8, "application/json");
+            using var resp = http.PutAsync(new Uri(new Uri(address), "users-pub/bulk/c" + chunk + ".json?auth=" + token), content).GetAwaiter().GetResult();
+            if (!resp.IsSuccessStatusCode) throw new InvalidOperationException("seeding failed: " + resp.StatusCode);
+        }
+    }
+
+    private long ResidentMegabytes()
+    {
+        foreach (var line in File.ReadLines("/proc/" + server!.Id + "/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+        return -1;
     }
 
     protected abstract void OnChanged(int client, ChildEventArgs e);
@@ -82,16 +140,19 @@ public abstract class DatabaseBenchmarkBase
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine("// database server resident memory at the end: " + ResidentMegabytes() + " MB");
         writer.Dispose();
         foreach (var c in listeners) c.Dispose();
+        listeners.Clear();
         pumping = false;
         pump?.Join();
-        host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { server?.Kill(true); server?.WaitForExit(10_000); }
+        catch (InvalidOperationException) { }
         if (dir != null) Directory.Delete(dir, true);
     }
 }
 
-/// <summary>Writes per second: a hundred writes in flight at once, each announced to a hundred clients.</summary>
+/// <summary>Writes per second: each of the hundred clients writes its own record at once.</summary>
 [Config(typeof(Columns))]
 public class DatabaseWriteThroughput : DatabaseBenchmarkBase
 {
@@ -109,12 +170,12 @@ public class DatabaseWriteThroughput : DatabaseBenchmarkBase
 
     protected override void OnChanged(int client, ChildEventArgs e) { }
 
-    [Benchmark(OperationsPerInvoke = Keys)]
-    public void HundredConcurrentWrites()
+    [Benchmark(OperationsPerInvoke = Clients)]
+    public void HundredClientsWriteAtOnce()
     {
         int v = ++value;
-        using var all = new CountdownEvent(Keys);
-        for (int k = 0; k < Keys; k++) writer.GetReference("users-pub/w/k" + k).SetValue(v, _ => all.Signal());
+        using var all = new CountdownEvent(Clients);
+        for (int c = 0; c < Clients; c++) listeners[c].GetReference("users-pub/c" + c + "/n").SetValue(v, _ => all.Signal());
         all.Wait();
     }
 }

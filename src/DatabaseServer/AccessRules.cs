@@ -56,13 +56,14 @@ public sealed class RuleContext
 /// - "users-pub/&lt;uid&gt;", "users-pvt/&lt;uid&gt;", "friends-book/&lt;uid&gt;", "friends-fire/&lt;uid&gt;": only that player.
 /// - "groups/&lt;group&gt;/group-info": made only with the writer as its "cid"; afterwards only its creator writes it.
 /// - "tables-pvt/g&lt;type&gt;/v1/&lt;table&gt;", the private table. A player's seat is the letter L of his "oa" entry
-///   when "po/L" holds his id; the host is the player of the first seat, A to D, that holds an id in "po".
+///   when "po/L" holds his id (or, before his "oa" entry names a seat, the seat "po" gives him); the host is the player of the first seat, A to D, that holds an id in "po".
 ///   - "oa/&lt;uid&gt;": the creator writes his own "Z" only while the table does not exist; a seat letter L only when
 ///     "po/L" holds that player (his own entry, or anyone's by the host); removed by that player or the host.
 ///   - "po/&lt;seat&gt;" (A to D): the host seats players; the creator (holding "Z") takes a seat of a table with no
 ///     seats yet, with his own id; a seat is cleared by its player or the host.
 ///   - "fm/&lt;key&gt;": a key starting with a seat letter belongs to that seat: written by its player, and by the host
-///     for a seat with no player (a computer seat); removed by its player or the host. Other keys: refused.
+///     for a seat with no player (a computer seat); removed by its player or the host, and its "&lt;L&gt;P" and "&lt;L&gt;C"
+///     also by a player who just gave the seat up (his "oa" still says L, nobody holds "po/L"). Other keys: refused.
 ///   - "tu": the server time, written by a seated player (or the creator); never removed on its own.
 ///   - the whole table: removed by its host while no other player is in "po" or "oa", or by anyone once its "tu"
 ///     is ten minutes old by server time, or missing.
@@ -142,8 +143,22 @@ public static class AccessRules
             Uid = c.Uid!;
             Exists = c.Tree.Peek(path) != null;
             var mark = Text(c.Tree.Peek(path + "/oa/" + Uid));
+            Mark = mark;
             IsCreator = mark == CreatorMark;
-            Seat = mark != null && Array.IndexOf(seatLetters, mark) >= 0 && Text(c.Tree.Peek(path + "/po/" + mark)) == Uid ? mark : null;
+            string? own = null;
+            if (mark != null && Array.IndexOf(seatLetters, mark) >= 0)
+                own = Text(c.Tree.Peek(path + "/po/" + mark)) == Uid ? mark : null;
+            else
+            {
+                // seated by the host, his own entry not written yet (or still the creator's "Z")
+                foreach (var l in seatLetters)
+                    if (Text(c.Tree.Peek(path + "/po/" + l)) == Uid)
+                    {
+                        own = l;
+                        break;
+                    }
+            }
+            Seat = own;
             Host = null;
             foreach (var seat in seatLetters)
             {
@@ -167,9 +182,11 @@ public static class AccessRules
         public string Path { get; }
         public string Uid { get; }
         public bool Exists { get; }
+        /// <summary>The writer's own "oa" entry.</summary>
+        public string? Mark { get; }
         /// <summary>The writer holds the creator's "Z" (a table being hosted, before any seat).</summary>
         public bool IsCreator { get; }
-        /// <summary>The writer's seat letter, when "oa" and "po" agree on it.</summary>
+        /// <summary>The writer's seat letter: the seat "po" gives him, when his "oa" entry names it or names no seat yet.</summary>
         public string? Seat { get; }
         public string? Host { get; }
         public bool AnySeat { get; }
@@ -218,6 +235,10 @@ public static class AccessRules
                 string seat = rest[1][..1];
                 if (Array.IndexOf(seatLetters, seat) < 0) return false;
                 if (t.Seat == seat) return true;
+                // a leaver gives up his seat first, then removes his player record and chat line
+                if (v == null && rest.Length == 2 && (rest[1] == seat + "P" || rest[1] == seat + "C") && t.Mark == seat
+                    && string.IsNullOrEmpty(Text(c.Tree.Peek(t.Path + "/po/" + seat))))
+                    return true;
                 if (!t.IsHost) return false;
                 // the host also writes a computer seat's entries and removes anyone's
                 return v == null || string.IsNullOrEmpty(Text(c.Tree.Peek(t.Path + "/po/" + seat)));

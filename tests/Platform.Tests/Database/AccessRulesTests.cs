@@ -10,18 +10,21 @@ public class AccessRulesTests
     private const long Fresh = Now - 60_000;
     private const long Old = Now - 11 * 60_000;
 
-    // a running table T1 (host at A, p2 at B, seat C a computer, an old bench at C), a new table T2 whose creator
-    // holds "Z", a table SOLO with one player, a stale table OLD, a stale listing OLDLIST of a table that still
+    // a running table T1 (host at A, p2 at B, seat C a computer, an old bench at C, "quit" who has just given up
+    // seat D and still has his access entry and feed entries), a new table T2 whose creator
+    // holds "Z", a table T3 whose host has just given seat B to "fresh" (his "oa" entry not yet written), a table SOLO with one player, a stale table OLD, a stale listing OLDLIST of a table that still
     // lives, a join request, a group, and the public profile of a player who just left T1
     private static readonly string fixture = $$"""
         {
           "users-pub": { "host": { "gm": { "pi": "T1" } }, "leaver": { "gm": { "pi": "T1" } }, "p2": { "tu": 1 } },
           "users-pvt": { "host": { "a": 1 }, "p2": { "a": 1 } },
           "tables-pvt": { "g3": { "v1": {
-            "T1": { "oa": { "host": "A", "p2": "B" }, "po": { "A": "host", "B": "p2" },
-                    "fm": { "AP": { "ed": "1", "tc": 1 }, "BP": { "ed": "2", "tc": 2 } }, "tu": {{Fresh}} },
+            "T1": { "oa": { "host": "A", "p2": "B", "quit": "D" }, "po": { "A": "host", "B": "p2" },
+                    "fm": { "AP": { "ed": "1", "tc": 1 }, "BP": { "ed": "2", "tc": 2 }, "DP": { "ed": "3", "tc": 3 }, "DM1": { "ed": "4", "tc": 4 } },
+                    "tu": {{Fresh}} },
             "T2": { "oa": { "cre": "Z" } },
             "OLDLIST": { "oa": { "z": "A" }, "po": { "A": "z" }, "tu": {{Fresh}} },
+            "T3": { "oa": { "host3": "A" }, "po": { "A": "host3", "B": "fresh" }, "tu": {{Fresh}} },
             "SOLO": { "oa": { "solo": "A" }, "po": { "A": "solo" }, "tu": {{Fresh}} },
             "OLD": { "oa": { "gone": "A" }, "po": { "A": "gone" }, "tu": {{Old}} } } } },
           "tables-new": { "g3": { "v1": { "T1": { "bz": { "b1": { "nf": "H" }, "b2": { "nf": "P" }, "b3": { "nf": "Q" } }, "tu": {{Fresh}} },
@@ -92,6 +95,16 @@ public class AccessRulesTests
     [InlineData("p2", T1 + "/fm/AP", "null", false)]
     [InlineData("host", T1 + "/fm/BP", "null", true)]
     [InlineData("joiner", T1 + "/fm/AP", "null", false)]
+    [InlineData("fresh", "tables-pvt/g3/v1/T3/fm/BP", Entry, true)]
+    [InlineData("fresh", "tables-pvt/g3/v1/T3/fm/AP", Entry, false)]
+    [InlineData("fresh", "tables-pvt/g3/v1/T3/oa/fresh", "\"B\"", true)]
+    [InlineData("fresh", "tables-pvt/g3/v1/T3/oa/fresh", "\"A\"", false)]
+    [InlineData("quit", T1 + "/fm/DP", "null", true)]
+    [InlineData("quit", T1 + "/fm/DC", "null", true)]
+    [InlineData("quit", T1 + "/fm/DM1", "null", false)]
+    [InlineData("quit", T1 + "/fm/DP", Entry, false)]
+    [InlineData("quit", T1 + "/fm/BP", "null", false)]
+    [InlineData("quit", T1 + "/oa/quit", "null", true)]
     [InlineData("p2", T1 + "/fm/-Nq8xK2lD0abcdEFGhij", Entry, false)]
     [InlineData("p2", T1 + "/fm", "{\"BM1\":{\"ed\":\"1\",\"tc\":1}}", false)]
     [InlineData("cre", "tables-pvt/g3/v1/T2/fm/AP", Entry, false)]

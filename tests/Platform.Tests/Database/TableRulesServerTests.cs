@@ -178,6 +178,18 @@ public sealed class TableRulesServerTests : IAsyncLifetime
         Assert.Equal("null", await c.Get("h", T + "/oa/p2"));
         Assert.Equal("{\"nf\":\"H\"}", await c.Get("h", Prog + "/bz/b1"));
 
+        // p4 is seated at D and leaves the other way round: his seat first, then his entries and his access
+        await Ok("h", U((T + "/po/D", "\"p4\""), ("users-pub/h/tu", Now)));
+        await Ok("h", U((T + "/oa/p4", "\"D\""), (Reqs + "/pr/p4", "{\"ed\":\"success\",\"tu\":" + Now + "}")));
+        await Ok("p4", Feed("p4", "DP"));
+        await Ok("p4", Feed("p4", "DC"));
+        Assert.Equal(HttpStatusCode.OK, await c.Delete("p4", T + "/po/D"));
+        // once the seat is given up its moves are no longer his, and the host's computer player takes them
+        Assert.Equal(HttpStatusCode.Unauthorized, await c.Patch("p4", U((T + "/fm/DM5", Entry))));
+        foreach (var path in new[] { T + "/fm/DP", T + "/fm/DC", T + "/oa/p4", Reqs + "/pr/p4" })
+            Assert.Equal(HttpStatusCode.OK, await c.Delete("p4", path));
+        await Ok("h", Feed("h", "DM5X"));
+
         // a player who left cannot come back by himself
         Assert.Equal(HttpStatusCode.Unauthorized, await c.Put("p2", T + "/oa/p2", "\"B\""));
 
