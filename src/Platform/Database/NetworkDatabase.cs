@@ -298,7 +298,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
     {
         var ct = disposed.Token;
         string? writeKey = method == HttpMethod.Get ? null : method.Method + " " + JsonTree.Normalize(path) + " " + body;
-        bool renewed = false;
+        bool renewed = false, startedServer = false, retriedConnection = false;
         for (int attempt = 0; ; attempt++)
         {
             try
@@ -335,10 +335,18 @@ public sealed class NetworkDatabase : IRealtimeDatabase
             catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
             {
                 NoteFailure();
-                if (attempt == 0 && IsRefused(e) && options.OnUnreachable != null
+                if (!startedServer && IsRefused(e) && options.OnUnreachable != null
                     && await SafeUnreachable().ConfigureAwait(false))
                 {
+                    startedServer = true;
                     NoteSuccess();
+                    continue;
+                }
+                // a kept connection that the server closed meanwhile (it stopped, or found it idle): once more on a new
+                // one, after the back-off; a server that is gone then refuses, and one may be started
+                if (!retriedConnection && e is HttpRequestException && !IsRefused(e))
+                {
+                    retriedConnection = true;
                     continue;
                 }
                 return (null, e is OperationCanceledException
