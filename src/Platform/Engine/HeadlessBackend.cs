@@ -22,6 +22,8 @@ public readonly record struct DrawCommand(string kind, string? name, Quad quad, 
     public GameObject? source { get; init; }
     /// <summary>The sprite a quad drew (null for plain colour and for texts).</summary>
     public Sprite? sprite { get; init; }
+    /// <summary>The clipping rectangle in force when it was drawn (null: none).</summary>
+    public RectF? clip { get; init; }
 }
 
 /// <summary>Keeps the draw calls of the last complete frame. Recording can be turned off for benchmarks.</summary>
@@ -29,6 +31,8 @@ public sealed class HeadlessRenderer : IRenderer
 {
     private List<DrawCommand> building = new();
     private List<DrawCommand> last = new();
+    private readonly Stack<RectF> clips = new();
+    private RectF? clip => clips.Count == 0 ? null : clips.Peek();
 
     public bool record = true;
     public IReadOnlyList<DrawCommand> lastFrame => last;
@@ -38,6 +42,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame()
     {
         building.Clear();
+        clips.Clear();
         calls = 0;
     }
 
@@ -50,7 +55,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawQuad(Sprite? sprite, in Quad quad, Color tint)
     {
         calls++;
-        if (record) building.Add(new DrawCommand("quad", sprite?.name, quad, tint, null, 0) { source = Renderer2D.currentObject, sprite = sprite });
+        if (record) building.Add(new DrawCommand("quad", sprite?.name, quad, tint, null, 0) { source = Renderer2D.currentObject, sprite = sprite, clip = clip });
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)
@@ -61,7 +66,7 @@ public sealed class HeadlessRenderer : IRenderer
             var size = MeasureText(font, text, fontSize);
             var q = new Quad(new Vector2(topLeft.X, topLeft.Y - size.Y), new Vector2(topLeft.X + size.X, topLeft.Y - size.Y),
                 new Vector2(topLeft.X + size.X, topLeft.Y), topLeft);
-            building.Add(new DrawCommand("text", font?.name, q, color, text, fontSize) { source = Renderer2D.currentObject });
+            building.Add(new DrawCommand("text", font?.name, q, color, text, fontSize) { source = Renderer2D.currentObject, clip = clip });
         }
     }
 
@@ -69,8 +74,22 @@ public sealed class HeadlessRenderer : IRenderer
     public Vector2 MeasureText(FontAsset? font, string text, float fontSize) =>
         new(text.Length * fontSize * 0.55f, fontSize);
 
-    public void PushClip(RectF canvasRect) { }
-    public void PopClip() { }
+    /// <summary>Clips nest: a new one is cut to the one in force.</summary>
+    public void PushClip(RectF canvasRect)
+    {
+        if (clip is { } outer)
+        {
+            float x = MathF.Max(outer.x, canvasRect.x), y = MathF.Max(outer.y, canvasRect.y);
+            float w = MathF.Min(outer.xMax, canvasRect.xMax) - x, h = MathF.Min(outer.yMax, canvasRect.yMax) - y;
+            canvasRect = new RectF(x, y, MathF.Max(0, w), MathF.Max(0, h));
+        }
+        clips.Push(canvasRect);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.Pop();
+    }
 
     /// <summary>All texts drawn in the last frame.</summary>
     public IEnumerable<string> Texts => last.Where(c => c.kind == "text").Select(c => c.text!);

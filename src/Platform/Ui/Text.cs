@@ -32,7 +32,7 @@ public sealed class Text : Graphic
     public int fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool resizeTextForBestFit;
-    public int resizeTextMinSize = 10;
+    public int resizeTextMinSize = 12;
     public int resizeTextMaxSize = 40;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;

@@ -60,6 +60,7 @@ public sealed class LegibilityTests : ShellTestBase
         for (int i = 0; i < upTo; i++)
         {
             if (frame[i].kind != "quad") continue;
+            if (frame[i].clip is { } clip && !clip.Contains(p)) continue;
             if (Sample(frame[i], p) is not { } s || s.W <= 0.01f) continue;
             c = new Vector3(s.X, s.Y, s.Z) * s.W + c * (1 - s.W);
         }
@@ -96,9 +97,11 @@ public sealed class LegibilityTests : ShellTestBase
             if (cmd.kind == "text")
             {
                 if (string.IsNullOrWhiteSpace(cmd.text) || cmd.color.a < 0.5f) continue;
-                if (cmd.fontSize < 12f) found.Add($"{screen}: '{cmd.text}' is {cmd.fontSize:0.#} px");
                 var q = cmd.quad;
                 float y = (q.bottomLeft.Y + q.topLeft.Y) / 2;
+                // a line scrolled out of its list's view is not seen
+                if (cmd.clip is { } clip && !clip.Contains(new Vector2(q.bottomLeft.X + 1, y))) continue;
+                if (cmd.fontSize < 12f) found.Add($"{screen}: '{cmd.text}' is {cmd.fontSize:0.#} px");
                 double worst = double.MaxValue;
                 Vector3 worstBg = default;
                 var fg = new Vector3(cmd.color.r, cmd.color.g, cmd.color.b);

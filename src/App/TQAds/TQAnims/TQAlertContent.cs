@@ -57,7 +57,7 @@ public class TQAlertContent : Behaviour
             if (txtClose != null)
             {
                 txtClose.resizeTextForBestFit = true;
-                txtClose.resizeTextMinSize = 10;
+                txtClose.resizeTextMinSize = 12;
                 txtClose.resizeTextMaxSize = 40;
                 txtClose.horizontalOverflow = HorizontalWrapMode.Wrap;
                 txtClose.verticalOverflow = VerticalWrapMode.Truncate;

@@ -28,13 +28,15 @@ public partial class GamePage
         cardsContainerPanel = UiBuild.Rect("cardsContainerPanel", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
 
         plrAnnSprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile);
-        // the bottom seat sits above the left end of the hand, clear of the left hand, so its name, bid and
-        // turn bar stay visible; the left seat's bubble goes below it, clear of the top seat's name and bubble
-        plr1 = BuildSeat(root, "plr1", 1, new Vector2(-460, -80), new Vector2(190, 10));
+        // the bottom seat sits above the left end of the hand, below the left hand and left of the left
+        // dealer's pile and the left team's piles, so its name, bid and turn bar stay visible; the left
+        // seat's bubble goes below it, clear of the top seat's name and bubble
+        plr1 = BuildSeat(root, "plr1", 1, new Vector2(-505, -138), new Vector2(190, 10));
         plr2 = BuildSeat(root, "plr2", 2, new Vector2(500, 210), new Vector2(-150, 30));
         plr3 = BuildSeat(root, "plr3", 3, new Vector2(-230, 300), new Vector2(0, -110));
         plr4 = BuildSeat(root, "plr4", 4, new Vector2(-500, 210), new Vector2(150, -118));
-        plrSystem = BuildMessenger(root, "plrSystem", new Vector2(0, 70), new Vector2(460, 110), 24);
+        // the system's messages go in the band between the hand and the trick, so they never hide the trick
+        plrSystem = BuildMessenger(root, "plrSystem", new Vector2(0, -179), new Vector2(560, 84), 20);
         mlpConnecting = BuildMessenger(root, "mlpConnecting", new Vector2(0, 160), new Vector2(360, 60), 22);
         trickPointScore = BuildMessenger(root, "trickPointScore", new Vector2(0, -20), new Vector2(120, 56), 30);
 

@@ -106,10 +106,11 @@ public static class RoundSummaryTemplate
     /// <summary>A column title inside its own holder, so an unused title hides its holder.</summary>
     private static Text TitleText(Transform group, int c)
     {
-        var holder = DialogKit.Node(group, "Title" + (c + 1), new Vector2(80, 40), new Vector2(0, -22));
-        var t = DialogKit.Label(holder.transform, "Text", "", new Vector2(76, 40), Vector2.Zero, 18);
+        // tall enough for a long title ("Bags / 10 bags penalty") on three lines at the smallest size
+        var holder = DialogKit.Node(group, "Title" + (c + 1), new Vector2(80, 52), new Vector2(0, -22));
+        var t = DialogKit.Label(holder.transform, "Text", "", new Vector2(76, 52), Vector2.Zero, 18);
         t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 10;
+        t.resizeTextMinSize = 12;
         t.resizeTextMaxSize = 18;
         return t;
     }
@@ -162,7 +163,7 @@ public static class RoundSummaryTemplate
         var cell = DialogKit.Node(slot.transform, "Cell", new Vector2(80, 50));
         var t = DialogKit.Label(cell.transform, "Text", "", new Vector2(76, 44), Vector2.Zero, 22, TextAnchor.MiddleCenter, color);
         t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 11;
+        t.resizeTextMinSize = 12;
         t.resizeTextMaxSize = 22;
         return t;
     }

@@ -58,15 +58,16 @@ public class TrumpBrokenToast : TQAlertBase
 
     internal static GameObject BuildTemplate(Transform? parent)
     {
-        var root = DialogKit.Node(parent, "TrumpBrokenToast", new Vector2(520, 150), new Vector2(0, 120));
+        // a strip between the top of the trick and the top hand, right of the top seat's bubble
+        var root = DialogKit.Node(parent, "TrumpBrokenToast", new Vector2(300, 56), new Vector2(40, 206));
         var banner = root.AddComponent<TrumpBrokenToast>();
-        var body = DialogKit.Panel(root.transform, "Content", new Vector2(520, 150), Vector2.Zero, new Color(0.45f, 0.08f, 0.10f, 0.92f));
+        var body = DialogKit.Panel(root.transform, "Content", new Vector2(300, 56), Vector2.Zero, new Color(0.45f, 0.08f, 0.10f, 0.92f));
         body.raycastTarget = false;
         var content = body.gameObject.AddComponent<TQAlertContent>();
         content.alertBackground = TQAlertContent.AlertBackgroundType.NOCHANGE;
-        content.txtTitle = DialogKit.Label(body.transform, "Title", "", new Vector2(330, 70), new Vector2(70, 0), 34);
+        content.txtTitle = DialogKit.Label(body.transform, "Title", "", new Vector2(236, 50), new Vector2(28, 0), 26);
         banner.content1 = content;
-        banner.trumpImg = DialogKit.Panel(body.transform, "TrumpImg", new Vector2(100, 100), new Vector2(-185, 0), Color.white);
+        banner.trumpImg = DialogKit.Panel(body.transform, "TrumpImg", new Vector2(44, 44), new Vector2(-118, 0), Color.white);
         banner.trumpImg.preserveAspect = true;
         banner.trumpImg.raycastTarget = false;
         return root;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CardTable;
 
 /// <summary>The table's small animations, as animator clips: pulses of avatars, bubbles and the score
-/// panel, and the flight of the trump symbol from the chooser's seat to the table's centre.</summary>
+/// panel, and the flight of the trump symbol from the chooser's seat to the header's trump indicator.</summary>
 public static class TableAnimations
 {
     /// <summary>Adds an animator whose triggers each play a short scale pulse of the object.</summary>
@@ -19,16 +19,20 @@ public static class TableAnimations
         return animator;
     }
 
-    /// <summary>The trump symbol flies from screen seat n (trigger "FromPl" + n, 1 bottom to 4 left) to the centre.</summary>
+    /// <summary>Where the trump flight ends: the header's trump indicator.</summary>
+    public static readonly Vector3 TrumpRest = new(-300, 330, 0);
+
+    /// <summary>The trump symbol flies from screen seat n (trigger "FromPl" + n, 1 bottom to 4 left) to the trump indicator.</summary>
     public static Animator TrumpFlight(GameObject go)
     {
         var animator = go.AddComponent<Animator>();
         Vector3[] from = { new(0, -260, 0), new(470, 0, 0), new(0, 260, 0), new(-470, 0, 0) };
         for (int seat = 0; seat < 4; seat++)
         {
+            // it grows on its way and settles on the header's trump indicator, off the trick
             var clip = new AnimationClip("FromPl" + (seat + 1))
-                .Position("", Ease.OutQuad, (0f, from[seat]), (0.9f, Vector3.Zero))
-                .Scale("", Ease.OutBack, (0f, new Vector3(0.4f, 0.4f, 1)), (0.9f, new Vector3(1.3f, 1.3f, 1)), (1.3f, Vector3.One));
+                .Position("", Ease.OutQuad, (0f, from[seat]), (0.6f, (from[seat] + TrumpRest) / 2), (1.2f, TrumpRest))
+                .Scale("", Ease.OutBack, (0f, new Vector3(0.4f, 0.4f, 1)), (0.6f, new Vector3(1.1f, 1.1f, 1)), (1.2f, new Vector3(0.5f, 0.5f, 1)));
             animator.AddTrigger("FromPl" + (seat + 1), clip);
         }
         return animator;
