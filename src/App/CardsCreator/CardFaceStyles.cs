@@ -87,6 +87,26 @@ public static class CardFaceStyles
         return g;
     }
 
+    public static Color ToColor(Rgba c) => new(c.r / 255f, c.g / 255f, c.b / 255f, 1f);
+
+    /// <summary><see cref="LegibleGround(Rgba, Rgba, double)"/> for colours of the screen objects, keeping the ground's alpha.</summary>
+    public static Color LegibleGround(Color ground, Color ink, double min = 4.7)
+    {
+        var c = ToColor(LegibleGround(FromColor(ground), FromColor(ink), min));
+        return new Color(c.r, c.g, c.b, ground.a);
+    }
+
+    /// <summary>The ink nearest to <paramref name="ink"/> that stands at least <paramref name="min"/> to 1 on every
+    /// one of the grounds: darkened on light grounds, lightened on dark ones.</summary>
+    public static Rgba LegibleInk(Rgba ink, double min, params Rgba[] grounds)
+    {
+        double lum = grounds.Average(g => Luminance(g));
+        var towards = lum > 0.18 ? new Rgba(0, 0, 0) : new Rgba(255, 255, 255);
+        var c = ink;
+        for (int step = 1; step <= 20 && grounds.Any(g => Contrast(c, g) < min); step++) c = Rgba.Mix(ink, towards, step / 20f);
+        return c;
+    }
+
     /// <summary>Colours of one base theme: the table felt, panels, buttons and icons.</summary>
     public sealed record ThemePalette(Rgba feltCentre, Rgba feltEdge, Rgba panel, Rgba panelEdge, Rgba button, Rgba buttonEdge, Rgba icon, Rgba accent, int pattern);
 

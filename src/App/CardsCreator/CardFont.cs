@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using CardTable.Platform;
 
 namespace CardTable;
 
@@ -17,7 +18,7 @@ public sealed class CardFont
     private readonly byte[] data;
     private readonly int glyf, loca, hmtx, numHMetrics, unitsPerEm;
     private readonly bool longLoca;
-    private readonly Dictionary<int, int> cmap = new();
+    private readonly SortedDictionary<int, int> cmap;
     private readonly Dictionary<int, List<List<(float x, float y)>>> outlines = new();
 
     /// <summary>Height of the capital H in font units (the size of a drawn text is given by it).</summary>
@@ -26,28 +27,17 @@ public sealed class CardFont
     private CardFont(byte[] data)
     {
         this.data = data;
-        int numTables = U16(4);
-        int head = 0, cmapAt = 0, hhea = 0;
-        for (int i = 0; i < numTables; i++)
-        {
-            int rec = 12 + i * 16;
-            string tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
-            int offset = (int)U32(rec + 8);
-            switch (tag)
-            {
-                case "head": head = offset; break;
-                case "cmap": cmapAt = offset; break;
-                case "hhea": hhea = offset; break;
-                case "glyf": glyf = offset; break;
-                case "loca": loca = offset; break;
-                case "hmtx": hmtx = offset; break;
-            }
-        }
+        var tables = FontCharacterMap.Tables(data);
+        int At(string tag) => tables.TryGetValue(tag, out int offset) ? offset : 0;
+        int head = At("head"), cmapAt = At("cmap"), hhea = At("hhea");
+        glyf = At("glyf");
+        loca = At("loca");
+        hmtx = At("hmtx");
         if (head == 0 || cmapAt == 0 || hhea == 0 || glyf == 0 || loca == 0 || hmtx == 0) throw new InvalidDataException("not a TrueType outline font");
         unitsPerEm = U16(head + 18);
         longLoca = S16(head + 50) == 1;
         numHMetrics = U16(hhea + 34);
-        ReadCmap(cmapAt);
+        cmap = FontCharacterMap.Read(data);
         var h = Outline(Glyph('H'));
         capHeight = h.Count > 0 ? h.SelectMany(c => c).Max(p => p.y) : unitsPerEm * 0.73f;
     }
@@ -81,37 +71,6 @@ public sealed class CardFont
     private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at));
     private short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at));
     private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at));
-
-    private void ReadCmap(int at)
-    {
-        int count = U16(at + 2);
-        for (int i = 0; i < count; i++)
-        {
-            int platform = U16(at + 4 + i * 8), encoding = U16(at + 6 + i * 8);
-            int sub = at + (int)U32(at + 8 + i * 8);
-            if (U16(sub) != 4 || !(platform == 3 && encoding == 1 || platform == 0)) continue;
-            int segX2 = U16(sub + 6);
-            int ends = sub + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
-            for (int s = 0; s < segX2 / 2; s++)
-            {
-                int end = U16(ends + s * 2), start = U16(starts + s * 2), delta = S16(deltas + s * 2), range = U16(ranges + s * 2);
-                // only the Latin block is needed for card indices
-                for (int c = start; c <= Math.Min(end, 0x24F); c++)
-                {
-                    int g;
-                    if (range == 0) g = (c + delta) & 0xFFFF;
-                    else
-                    {
-                        int gi = ranges + s * 2 + range + (c - start) * 2;
-                        g = U16(gi);
-                        if (g != 0) g = (g + delta) & 0xFFFF;
-                    }
-                    if (g != 0) cmap[c] = g;
-                }
-            }
-            return;
-        }
-    }
 
     private int Glyph(char c) => cmap.TryGetValue(c, out var g) ? g : 0;
 

@@ -409,7 +409,8 @@ public static class CardsCreator
             {
                 var c = new PixelCanvas(72, 72);
                 c.FillCircle(36, 36, 34, pal.buttonEdge);
-                c.FillCircle(36, 36, 30, pal.panel);
+                // the header's icons are drawn untinted in the theme's icon colour
+                c.FillCircle(36, 36, 30, LegibleGround(pal.panel, pal.icon));
                 c.StrokeCircle(36, 36, 30, 2, pal.accent.WithAlpha(200));
                 return (c, default);
             }
@@ -420,7 +421,10 @@ public static class CardsCreator
                 // the button's face keeps its label (and on the landing page its icon) legible
                 if (name is "landing_header_btn_bg" or "landing_footer_btn_bg")
                 {
-                    top = LegibleGround(top, FromColor(LThemeBuilder.GnIconLaningTxtColor(theme)), 5.5);
+                    var label = FromColor(LThemeBuilder.GnIconLaningTxtColor(theme));
+                    top = LegibleGround(top, label, 5.5);
+                    // the icon is drawn in the theme's icon colour under the label's tint
+                    top = LegibleGround(top, new Rgba((byte)(pal.icon.r * label.r / 255), (byte)(pal.icon.g * label.g / 255), (byte)(pal.icon.b * label.b / 255)), 5.4);
                 }
                 else
                 {
@@ -436,11 +440,13 @@ public static class CardsCreator
                 var fill = name switch
                 {
                     "alert_title1_bg" or "chat_quick_header_bg" => pal.panelEdge,
-                    "chat_msg1_bg" => Rgba.Mix(pal.panel, new Rgba(255, 255, 255), 0.35f),
+                    // the table's speech bubbles draw dark text on it
+                    "chat_msg1_bg" => LegibleGround(Rgba.Mix(pal.panel, new Rgba(255, 255, 255), 0.35f), FromColor(DialogKit.DarkTextColor), 6),
                     "chat_msg2_bg" => Rgba.Mix(pal.panel, pal.accent, 0.35f),
                     "chat_msg3_bg" => Rgba.Mix(pal.panel, new Rgba(0, 0, 0), 0.25f),
-                    "game_stat_bg" => pal.panel.WithAlpha(220),
+                    "game_stat_bg" => pal.panel,
                     "welcome_exit_bg" => pal.button,
+                    "chat_quick_bg" => LegibleGround(FromColor(LThemeBuilder.GnChatBackgroundColor(theme)), FromColor(LThemeBuilder.GnChatQuickContentColor(theme)), 6.5),
                     _ => pal.panel,
                 };
                 // the table's score box carries the panel text colour
@@ -497,9 +503,10 @@ public static class CardsCreator
                 break;
             case "icon_friends" or "chat_group_icon":
                 c.FillCircle(22, 22, 10, ink);
-                c.FillCircle(42, 22, 10, accent);
+                c.FillCircle(42, 22, 10, ink);
                 c.FillShape(2, 36, 42, 60, (x, y) => (x - 22) * (x - 22) / 400f + (y - 58) * (y - 58) / 400f <= 1, ink);
-                c.FillShape(22, 36, 62, 60, (x, y) => (x - 42) * (x - 42) / 400f + (y - 58) * (y - 58) / 400f <= 1, accent);
+                c.FillShape(22, 36, 62, 60, (x, y) => (x - 42) * (x - 42) / 400f + (y - 58) * (y - 58) / 400f <= 1, ink);
+                c.Line(32, 40, 32, 60, 2, accent);
                 break;
             case "icon_info":
                 c.FillCircle(32, 32, 28, ink);
@@ -509,24 +516,26 @@ public static class CardsCreator
             case "icon_coins":
                 for (int i = 2; i >= 0; i--)
                 {
-                    c.FillShape(10, 36 - i * 10, 54, 56 - i * 10, (x, y) => (x - 32) * (x - 32) / 484f + (y - (46 - i * 10)) * (y - (46 - i * 10)) / 81f <= 1, i == 0 ? accent : ink);
+                    c.FillShape(10, 36 - i * 10, 54, 56 - i * 10, (x, y) => (x - 32) * (x - 32) / 484f + (y - (46 - i * 10)) * (y - (46 - i * 10)) / 81f <= 1, ink);
+                    c.Line(16, 46 - i * 10, 48, 46 - i * 10, 1.5f, accent);
                 }
                 break;
             case "icon_social1" or "icon_social2":
                 c.Line(16, 32, 46, 16, 4, ink);
                 c.Line(16, 32, 46, 48, 4, ink);
-                c.FillCircle(16, 32, 9, name == "icon_social1" ? accent : ink);
+                c.FillCircle(16, 32, 9, ink);
+                if (name == "icon_social1") c.FillCircle(16, 32, 4, accent);
                 c.FillCircle(46, 16, 9, ink);
                 c.FillCircle(46, 48, 9, ink);
                 break;
             case "icon_achievement":
-                c.FillPolygon(new (float, float)[] { (14, 8), (50, 8), (46, 30), (32, 40), (18, 30) }, accent);
+                c.FillPolygon(new (float, float)[] { (14, 8), (50, 8), (46, 30), (32, 40), (18, 30) }, ink);
                 c.FillRect(29, 38, 6, 10, ink);
                 c.FillRoundRect(18, 48, 28, 8, 3, ink);
                 break;
             case "icon_stats":
                 c.FillRect(10, 36, 10, 20, ink);
-                c.FillRect(27, 22, 10, 34, accent);
+                c.FillRect(27, 22, 10, 34, ink);
                 c.FillRect(44, 10, 10, 46, ink);
                 break;
             case "icon_rate":
@@ -537,7 +546,7 @@ public static class CardsCreator
                     float a = -MathF.PI / 2 + i * MathF.PI / 5, r = (i & 1) == 0 ? 28 : 12;
                     pts[i] = (32 + r * MathF.Cos(a), 34 + r * MathF.Sin(a));
                 }
-                c.FillPolygon(pts, accent);
+                c.FillPolygon(pts, ink);
                 break;
             }
             case "icon_email":
@@ -564,8 +573,9 @@ public static class CardsCreator
         {
             // the page's title and version lines are drawn in the theme's title colour straight on the felt
             var title = FromColor(LThemeBuilder.GnGameTitleTxtColor(theme));
-            centre = LegibleGround(centre, title);
-            edge = LegibleGround(edge, title);
+            // with room for the pattern's lighter marks
+            centre = LegibleGround(centre, title, 5.6);
+            edge = LegibleGround(edge, title, 5.6);
         }
         for (int y = 0; y < h; y++)
         {

@@ -7,12 +7,18 @@ using Rgba = PixelCanvas.Rgba;
 public static class GameIcons
 {
     public const int Size = 120;
+
+    /// <summary>The colour of a chooser cell under its icon.</summary>
+    public static readonly Rgba CellPaper = new(246, 241, 228);
     private static readonly Rgba Paper = new(255, 253, 246), Ink = new(24, 24, 30), Red = new(204, 28, 40), Gold = new(240, 196, 70);
 
     public static PixelCanvas Icon(GamesDatabase.GameType type)
     {
         var c = new PixelCanvas(Size, Size);
         var (top, bottom) = Tile(type);
+        // the chooser's cells are paper-coloured: the tile stands out from its cell as a dark, rich square
+        top = CardFaceStyles.LegibleGround(top, CellPaper, 4.8);
+        bottom = CardFaceStyles.LegibleGround(bottom, CellPaper, 4.8);
         c.FillRoundRectGradient(0, 0, Size, Size, 24, top, bottom);
         c.StrokeRoundRect(0, 0, Size, Size, 24, 3, new Rgba(255, 255, 255, 120));
         switch (type)

@@ -5,9 +5,10 @@ using CardTable.App.Tests.Shell;
 namespace CardTable.App.Tests.Looks;
 
 /// <summary>
-/// In every base theme the theme selector offers, the landing page's button labels stand at least 4.5 to 1
-/// against the buttons under them, and no text of the landing page, the chooser or the table is smaller
-/// than 12 units of the 1200 x 800 canvas. The colour under a text is found by compositing, in draw order, the quads
+/// In every base theme the theme selector offers, every text and icon of the landing page, the chooser, the
+/// table (header, seat widgets, bubbles) and its dialogs (bid, trump, round summary, chat, settings, theme
+/// selector, rules, new game) stands at least 4.5 to 1 against what lies under it, and none is smaller than
+/// 12 units of the 1200 x 800 canvas. The colour under a text is found by compositing, in draw order, the quads
 /// of the frame that cover the text's box, sampling their sprites' own pixels.
 /// </summary>
 [Collection("Engine")]
@@ -67,23 +68,24 @@ public sealed class LegibilityTests : ShellTestBase
         return c;
     }
 
-    /// <summary>The average colour of an icon's opaque pixels.</summary>
-    private static Vector4? IconInk(DrawCommand q)
+    /// <summary>The contrast of an icon against what lies under it: the median over its opaque pixels, so at
+    /// least half of the drawing stands out (a detail in a second colour may be softer).</summary>
+    private static double? IconContrast(DrawCommand q, Vector3 under)
     {
         var s = q.sprite;
-        if (s?.texture.rgba == null) return null;
+        if (s?.texture.rgba == null || q.color.a <= 0.5f) return null;
         var t = s.texture.rgba;
-        var sum = Vector3.Zero;
-        int n = 0;
+        var tint = new Vector3(q.color.r, q.color.g, q.color.b);
+        var ratios = new List<double>();
         for (int i = 0; i < t.Length; i += 4)
         {
             if (t[i + 3] < 200) continue;
-            sum += new Vector3(t[i], t[i + 1], t[i + 2]) / 255f;
-            n++;
+            var ink = new Vector3(t[i], t[i + 1], t[i + 2]) / 255f * tint;
+            ratios.Add(Contrast(ink * q.color.a + under * (1 - q.color.a), under));
         }
-        if (n == 0) return null;
-        var avg = sum / n;
-        return new Vector4(avg.X * q.color.r, avg.Y * q.color.g, avg.Z * q.color.b, q.color.a);
+        if (ratios.Count == 0) return null;
+        ratios.Sort();
+        return ratios[ratios.Count / 2];
     }
 
     /// <summary>Texts (and, when asked, the icons named "icon") of the last frame that fall below the contrast or size floor.</summary>
@@ -98,9 +100,15 @@ public sealed class LegibilityTests : ShellTestBase
             {
                 if (string.IsNullOrWhiteSpace(cmd.text) || cmd.color.a < 0.5f) continue;
                 var q = cmd.quad;
-                float y = (q.bottomLeft.Y + q.topLeft.Y) / 2;
-                // a line scrolled out of its list's view is not seen
-                if (cmd.clip is { } clip && !clip.Contains(new Vector2(q.bottomLeft.X + 1, y))) continue;
+                float bottom = q.bottomLeft.Y, top = q.topLeft.Y;
+                if (cmd.clip is { } clip)
+                {
+                    // a line scrolled (mostly) out of its list's view is not read there
+                    bottom = Math.Max(bottom, clip.y);
+                    top = Math.Min(top, clip.yMax);
+                    if (top - bottom < 0.75f * (q.topLeft.Y - q.bottomLeft.Y) || q.bottomLeft.X + 1 > clip.xMax || q.bottomRight.X - 1 < clip.x) continue;
+                }
+                float y = (bottom + top) / 2;
                 if (cmd.fontSize < 12f) found.Add($"{screen}: '{cmd.text}' is {cmd.fontSize:0.#} px");
                 double worst = double.MaxValue;
                 Vector3 worstBg = default;
@@ -115,12 +123,9 @@ public sealed class LegibilityTests : ShellTestBase
                 }
                 if (worst < MinContrast) found.Add($"{screen}: '{cmd.text}' {worst:0.00}:1 ({Hex(fg)} on {Hex(worstBg)}) from {cmd.source?.name}");
             }
-            else if (icons && cmd.source?.name == "icon" && IconInk(cmd) is { } ink4 && ink4.W > 0.5f)
+            else if (icons && cmd.source?.name == "icon" && IconContrast(cmd, Beneath(frame, i, cmd.quad.Center)) is { } r && r < MinContrast)
             {
-                var bg = Beneath(frame, i, cmd.quad.Center);
-                var ink = new Vector3(ink4.X, ink4.Y, ink4.Z) * ink4.W + bg * (1 - ink4.W);
-                double r = Contrast(ink, bg);
-                if (r < MinContrast) found.Add($"{screen}: icon {cmd.name} of {cmd.source.transform.parent?.name} {r:0.00}:1 ({Hex(ink)} on {Hex(bg)})");
+                found.Add($"{screen}: icon {cmd.name} of {cmd.source.transform.parent?.name} {r:0.00}:1 on {Hex(Beneath(frame, i, cmd.quad.Center))}");
             }
         }
         return found;
@@ -155,25 +160,58 @@ public sealed class LegibilityTests : ShellTestBase
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
+    /// <summary>The child that a dialog added under one of the table's screen objects.</summary>
+    private static Transform? Added(IEnumerable<Transform> roots, HashSet<Transform> before) =>
+        roots.SelectMany(r => r.children).LastOrDefault(c => !before.Contains(c));
+
+    private List<string> DialogProblems(GamePage page, string name, Action open)
+    {
+        var roots = new[] { page.transform, page.cardsContainerPanel!.parent! }.Distinct().ToList();
+        var before = roots.SelectMany(r => r.children).ToHashSet();
+        open();
+        Engine.Step(40);
+        var added = Added(roots, before);
+        if (added == null) return new List<string> { name + ": not opened" };
+        var found = Problems(backend.renderer.lastFrame, name, added, icons: true);
+        GameObject.Destroy(added.gameObject);
+        Engine.Step(2);
+        return found;
+    }
+
     [Theory]
     [MemberData(nameof(Themes))]
-    public void No_text_of_the_landing_page_chooser_or_table_is_below_twelve_units(int theme)
+    public void Every_screen_keeps_its_texts_and_icons_legible_and_no_smaller_than_twelve_units(int theme)
     {
         LThemeBuilder.SaveAppTheme(theme, true);
-        var page = OpenLanding();
+        var landing = OpenLanding();
         Engine.Step(3);
-        var found = Problems(backend.renderer.lastFrame, "landing").Where(p => p.Contains(" px")).ToList();
-        SelectGameMain.Show(page);
-        Engine.Step(3);
-        found.AddRange(Problems(backend.renderer.lastFrame, "chooser").Where(p => p.Contains(" px")));
+        var found = Problems(backend.renderer.lastFrame, "landing", landing.transform, icons: true);
+        SelectGameMain.Show(landing);
+        Engine.Step(40);
+        found.AddRange(Problems(backend.renderer.lastFrame, "chooser", SelectGameMain.curInstance!.transform, icons: true));
         SelectGameMain.DismissMe();
+
         TQDebugSetup.autoPlayGame = true;
         TQCardsSetup.gameTypePlay = GamesDatabase.GameType.SPADES;
         Game.SetupVexaSystem();
         TQAppMain.ShowGameScreen();
         Assert.True(Engine.StepUntil(() => Trick.curTrick?.playedCards.Count >= 2, 40000));
         Engine.Step(2);
-        found.AddRange(Problems(backend.renderer.lastFrame, "table").Where(p => p.Contains(" px")));
-        Assert.True(found.Count == 0, string.Join("\n", found));
+        var page = GamePage.curInstance!;
+        // the header, the seat widgets with their bubbles, and the cards on the table
+        found.AddRange(Problems(backend.renderer.lastFrame, "table", page.transform, icons: true));
+        Assert.True(Engine.StepUntil(() => AlertRoundOver.curInstance != null, 400000));
+        Engine.Step(30);
+        found.AddRange(Problems(backend.renderer.lastFrame, "round summary", AlertRoundOver.curInstance!.transform, icons: true));
+
+        TQDebugSetup.autoPlayGame = false;
+        found.AddRange(DialogProblems(page, "bid", () => AlertBid.Show(page)));
+        found.AddRange(DialogProblems(page, "trump", () => AlertSelectTrump.Show(page)));
+        found.AddRange(DialogProblems(page, "chat", () => AlertChat.Show(page)));
+        found.AddRange(DialogProblems(page, "settings", () => AlertSettings.Show(page, page.cardsContainerPanel!.parent)));
+        found.AddRange(DialogProblems(page, "theme selector", () => AlertThemeSelector.Show(page, AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS)));
+        found.AddRange(DialogProblems(page, "rules", () => AlertRules.Show(page)));
+        found.AddRange(DialogProblems(page, "new game", () => AlertNewGame.Show(page)));
+        Assert.True(found.Count == 0, "theme " + theme + ":\n" + string.Join("\n", found));
     }
 }

@@ -118,6 +118,47 @@ public sealed class ShellMendsTests : ShellTestBase
         Assert.Contains(toast, backend.renderer.Texts);
     }
 
+    /// <summary>What a close control shows: its disc's sprite, its size, and its "X" in the close colour.</summary>
+    private static (string? sprite, System.Numerics.Vector2 size, Color x, string? text) CloseLook(Button close)
+    {
+        var disc = close.GetComponent<Image>()!;
+        var x = DialogKit.ChildText(close.gameObject)!;
+        return (disc.sprite?.name, close.transform.sizeDelta, x.color, x.text);
+    }
+
+    [Fact]
+    public void The_house_ad_panel_closes_with_the_same_control_as_the_dialogs()
+    {
+        CardsCreator.Reset();
+        var landing = OpenLanding();
+        SelectGameMain.Show(landing);
+        Engine.Step(3);
+        var dialogClose = SelectGameMain.curInstance!.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == "BtnClose");
+        var moves = AlertRoundMoves.Show(landing, landing.transform)!;
+        Engine.Step(3);
+        var movesClose = moves.btnCancel!;
+
+        var net = new HouseAdNetwork("AdMob") { showSeconds = 30f };
+        net.Initialize(null, _ => { });
+        Engine.Step();
+        IInterstitialAd? ad = null;
+        net.LoadInterstitial("u1", new AdRequest(), (a, _) => ad = a);
+        Engine.Step(2);
+        Assert.True(ad!.Show());
+        Engine.Step(2);
+        var panel = GameObject.Find("HouseAd AdMob")!;
+        var adClose = panel.GetComponentsInChildren<Button>().Single(b => b.name == "BtnClose");
+
+        var look = CloseLook(dialogClose);
+        Assert.Equal("X", look.text);
+        Assert.NotNull(look.sprite);
+        Assert.Equal(look, CloseLook(movesClose));
+        Assert.Equal(look, CloseLook(adClose));
+        adClose.onClick.Invoke();
+        Engine.Step(2);
+        Assert.Equal(0, HouseAdNetwork.panelsShowing);
+    }
+
     [Theory]
     [InlineData("false")]
     [InlineData("/nonexistent/url-opener")]

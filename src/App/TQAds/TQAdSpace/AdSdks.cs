@@ -17,6 +17,8 @@ public static class AdSdks
     /// <summary>Every network served by the house ad network; without <paramref name="fill"/> none of them has an ad to serve.</summary>
     public static void UseHouseAds(bool fill = true)
     {
+        // the house ad panel closes with the same control as the program's dialogs
+        HouseAdNetwork.closeControl = (parent, position, onClick) => DialogKit.CloseButton(parent, position, onClick);
         var admob = new HouseAdNetwork("AdMob") { fill = fill };
         admobInterstitial = admob;
         admobRewarded = admob;

@@ -68,15 +68,24 @@ public static class DialogKit
         content.txtTitle = Label(bar.transform, "Title", title, new Vector2(size.X - 140, 56), Vector2.Zero, 30);
         if (onClose != null)
         {
-            var close = ButtonWithLabel(bg.transform, "BtnClose", "X", new Vector2(56, 56),
-                new Vector2(size.X / 2 - 36, size.Y / 2 - 32), onClose, CloseColor);
+            var close = CloseButton(bg.transform, new Vector2(size.X / 2 - 36, size.Y / 2 - 32), onClose);
             content.imgClose = close.GetComponent<Image>();
-            content.txtClose = close.GetComponentInChildren<Text>();
-            // white until the dialog's theme gives the close colour
-            if (content.txtClose != null) content.txtClose.color = TextColor;
+            content.txtClose = ChildText(close.gameObject);
             keepCloseButton?.Invoke(close.gameObject);
         }
         return content;
+    }
+
+    /// <summary>The one close control of every dialog and of the house ad panel: the theme's close disc with
+    /// an "X" in the theme's close colour, 56 units across.</summary>
+    public static Button CloseButton(Transform parent, Vector2 position, Action? onClick)
+    {
+        var close = ButtonWithLabel(parent, "BtnClose", "X", new Vector2(56, 56), position, onClick, CloseColor, 30);
+        var disc = close.GetComponent<Image>()!;
+        LThemeBuilder.LoadSpriteInImage(disc, LThemeBuilder.ThemeImgName.btn_close_bg);
+        if (disc.sprite != null) disc.color = Color.white;
+        if (ChildText(close.gameObject) is { } x) x.color = disc.sprite != null ? LThemeBuilder.ThCloseTxtColour : TextColor;
+        return close;
     }
 
     /// <summary>A button with an image and one child text (the label the handlers read).</summary>

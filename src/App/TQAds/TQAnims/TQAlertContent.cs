@@ -101,7 +101,18 @@ public class TQAlertContent : Behaviour
     {
         var pal = CardFaceStyles.Theme(theme);
         float light = (0.299f * pal.panel.r + 0.587f * pal.panel.g + 0.114f * pal.panel.b) / 255f;
-        return light < 0.6f ? DialogKit.TextColor : new Color(pal.panelEdge.r / 255f, pal.panelEdge.g / 255f, pal.panelEdge.b / 255f, 1f);
+        if (light < 0.6f) return DialogKit.TextColor;
+        // the edge colour, darkened where it is too light to read on the panel or on a list's shaded view over it
+        var shaded = PixelCanvas.Rgba.Mix(pal.panel, new PixelCanvas.Rgba(0, 0, 0), 0.2f);
+        return CardFaceStyles.ToColor(CardFaceStyles.LegibleInk(pal.panelEdge, 5.0, pal.panel, shaded));
+    }
+
+    /// <summary>The colour of headings and totals on the themed panel: gold on the dark panels, the panel's
+    /// text colour on the light ones.</summary>
+    public static Color PanelAccentColour(int theme, Color gold)
+    {
+        var text = PanelTextColour(theme);
+        return SameColour(text, DialogKit.TextColor) ? gold : text;
     }
 
     /// <summary>Gives the template's white texts that lie on the themed background (directly, or on a

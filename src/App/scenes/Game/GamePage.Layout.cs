@@ -108,6 +108,9 @@ public partial class GamePage
         w.nameBG = UiBuild.Image("nameBG", go.transform, new Vector2(0, -32), new Vector2(150, 28), new Color(0, 0, 0, 0.5f));
         w.nameBG.raycastTarget = false;
         w.txtName = UiBuild.Text("txtName", w.nameBG.transform, Vector2.Zero, new Vector2(146, 26), "", 18, TextAnchor.MiddleCenter, Color.white);
+        // the bid reads on a shaded strip of its own, whatever the felt under it
+        var bidBG = UiBuild.Image("bidBG", go.transform, new Vector2(0, -56), new Vector2(96, 22), new Color(0, 0, 0, 0.6f));
+        bidBG.raycastTarget = false;
         w.txtBid = UiBuild.Text("txtBid", go.transform, new Vector2(0, -56), new Vector2(150, 22), "-", 16, TextAnchor.MiddleCenter, new Color(1, 0.95f, 0.7f));
         w.kickBtn = UiBuild.Button("kickBtn", go.transform, new Vector2(56, 50), new Vector2(40, 40), "X", new Color(0.8f, 0.2f, 0.2f));
         w.kickBtn.onClick.AddListener(w.KickPlayer);

@@ -308,6 +308,8 @@ public partial class LandingPage : Behaviour
         try
         {
             LThemeBuilder.LoadStreamingAssetJPG(sender, imageBG, LThemeBuilder.ThemeResourceContainer.landing_screen, LThemeBuilder.ThemeStreamingImg.landing_bg);
+            // the felt carries its own colours: the layout's plain green only stands in for a missing picture
+            if (imageBG?.sprite != null) imageBG.color = Color.white;
             ThemeButton(btnSinglePlayer?.image, LThemeBuilder.ThemeImgName.btn_single_player, null);
             ThemeButton(btnMultiPlayer?.image, LThemeBuilder.ThemeImgName.btn_multi_player, null);
             // the coins button is the parent of its count text; without this it kept the first theme's look

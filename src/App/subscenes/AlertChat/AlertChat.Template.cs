@@ -59,7 +59,8 @@ public partial class AlertChat
         dialog.enterTxtFieldContainer = input.gameObject;
         dialog.btnSend = DialogKit.ButtonWithLabel(body.transform, "BtnSend", "Send", new Vector2(120, 56), new Vector2(-0, -318), dialog.actSend);
         body.btns1.Add(dialog.btnSend.GetComponent<Image>()!);
-        var switchBox = DialogKit.Node(body.transform, "FreeText", new Vector2(200, 50), new Vector2(175, -318));
+        // the switch lies on the footer, which gives its label the colour that reads there
+        var switchBox = DialogKit.Node(dialog.footerBG.transform, "FreeText", new Vector2(200, 50), new Vector2(175, 0));
         dialog.customChatMessagesContainer = switchBox;
         dialog.customChatMessagesSwitch = UiBuild.Toggle("Switch", switchBox.transform, Vector2.Zero, new Vector2(200, 44), "Free text", true);
         foreach (var t in dialog.customChatMessagesSwitch.gameObject.GetComponentsInChildren<Text>(true)) t.color = DialogKit.TextColor;

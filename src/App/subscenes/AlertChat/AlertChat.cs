@@ -240,9 +240,21 @@ public partial class AlertChat : TQAlertBase
         if (titleTxt != null) titleTxt.color = LThemeBuilder.ThChatMainTitleColor;
         if (quickTitleTxt != null) quickTitleTxt.color = LThemeBuilder.ThChatQuickTitleColor;
         if (contentTxt != null) contentTxt.color = LThemeBuilder.ThChatMainContentColor;
-        if (topBG != null) topBG.color = LThemeBuilder.ThChatHeaderBGColor;
-        if (screenBG != null) screenBG.color = LThemeBuilder.ThChatBackgroundColor;
-        if (footerBG != null) footerBG.color = LThemeBuilder.ThChatFooterBGColor;
+        // each ground keeps the theme's hue, made as much lighter or darker as its texts need to read on it
+        // (the log and the quick list shade it a little more)
+        if (topBG != null) topBG.color = CardFaceStyles.LegibleGround(LThemeBuilder.ThChatHeaderBGColor, titleTxt?.color ?? LThemeBuilder.ThChatMainTitleColor);
+        if (screenBG != null) screenBG.color = CardFaceStyles.LegibleGround(LThemeBuilder.ThChatBackgroundColor, LThemeBuilder.ThChatMainContentColor, 6);
+        // the quick list's themed picture carries its texts' colour; the list's shade only stands in for it
+        if (quickContentBG?.sprite != null) quickContentBG.color = Color.white;
+        if (footerBG != null)
+        {
+            var label = ReadableOn(LThemeBuilder.ThChatFooterBGColor);
+            footerBG.color = CardFaceStyles.LegibleGround(LThemeBuilder.ThChatFooterBGColor, label, 5);
+            if (customChatMessagesSwitch != null)
+            {
+                foreach (var t in customChatMessagesSwitch.gameObject.GetComponentsInChildren<Text>(true)) t.color = label;
+            }
+        }
         if (enterTxtFieldContainer != null)
         {
             var kids = enterTxtFieldContainer.transform.children;
@@ -251,7 +263,18 @@ public partial class AlertChat : TQAlertBase
                 var t = kids[i].gameObject.GetComponent<Text>();
                 if (t != null) t.color = LThemeBuilder.ThChatNewColor;
             }
+            if (enterTxtFieldContainer.GetComponent<Image>() is { } field)
+                field.color = CardFaceStyles.LegibleGround(field.color, LThemeBuilder.ThChatNewColor, 5);
         }
+    }
+
+    /// <summary>White or near-black, whichever reads better on the ground.</summary>
+    private static Color ReadableOn(Color ground)
+    {
+        var g = CardFaceStyles.FromColor(ground);
+        return CardFaceStyles.Contrast(g, CardFaceStyles.FromColor(DialogKit.TextColor)) >= CardFaceStyles.Contrast(g, CardFaceStyles.FromColor(DialogKit.DarkTextColor))
+            ? DialogKit.TextColor
+            : DialogKit.DarkTextColor;
     }
 }
 

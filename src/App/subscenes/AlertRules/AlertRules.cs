@@ -21,6 +21,8 @@ public partial class AlertRules : TQAlertBase
 
     public static void DismissMe() => DismissSlot(ref curInstance);
 
+    private static readonly Color HeadingGold = new(1f, 0.82f, 0.35f, 1f);
+
     protected override void Start()
     {
         var ps = TQAlerts.GameModeDictionary();
@@ -37,6 +39,7 @@ public partial class AlertRules : TQAlertBase
     {
         if (rulesScrollContent == null || titleProto == null || detailProto == null) return;
         if (content1?.txtTitle != null) content1.txtTitle.text = GamesDatabase.shortName(TQCardsSetup.gameTypePlay, false) + " Rules";
+        titleProto.color = TQAlertContent.PanelAccentColour(LThemeBuilder.resolvedBaseTheme, HeadingGold);
         float width = rulesScrollContent.sizeDelta.X;
         float y = -10;
         foreach (var (heading, text) in RulesSections(TQCardsSetup.gameTypePlay))
@@ -93,7 +96,7 @@ public partial class AlertRules : TQAlertBase
         dialog.scroll = scroll;
         dialog.rulesScrollContent = content;
         dialog.titleProto = DialogKit.Label(content, "Heading", "", new Vector2(900, 40), Vector2.Zero, 28, TextAnchor.UpperLeft,
-            new Color(1f, 0.82f, 0.35f, 1f));
+            HeadingGold);
         dialog.detailProto = DialogKit.Label(content, "Paragraph", "", new Vector2(900, 40), Vector2.Zero, 22, TextAnchor.UpperLeft);
         return root;
     }

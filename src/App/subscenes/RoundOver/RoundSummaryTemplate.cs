@@ -154,7 +154,9 @@ public static class RoundSummaryTemplate
         return sub;
     }
 
-    private static Color TextColorFor(bool team) => team ? TeamTint : DialogKit.TextColor;
+    // the team totals are gold on the dark panels and take the panel's text colour on the light ones
+    private static Color TextColorFor(bool team) =>
+        team ? TQAlertContent.PanelAccentColour(LThemeBuilder.resolvedBaseTheme, TeamTint) : DialogKit.TextColor;
 
     /// <summary>A data text in its cell object, in its column slot.</summary>
     private static Text DataText(Transform group, int c, Color color)

@@ -46,7 +46,7 @@ public partial class SelectGameMain
 
     private static SelectGameCell BuildCell(Transform parent)
     {
-        var bg = DialogKit.Panel(parent, "selectGameCellProto", CellSize, Vector2.Zero, new Color(0.22f, 0.34f, 0.52f, 1f));
+        var bg = DialogKit.Panel(parent, "selectGameCellProto", CellSize, Vector2.Zero, CardFaceStyles.ToColor(GameIcons.CellPaper));
         var cell = bg.gameObject.AddComponent<SelectGameCell>();
         var button = bg.gameObject.AddComponent<Button>();
         button.targetGraphic = bg;
@@ -55,7 +55,7 @@ public partial class SelectGameMain
         cell.icon = icon;
         var initials = DialogKit.Label(icon.transform, SelectGameCell.InitialsName, "", new Vector2(120, 120), Vector2.Zero, 52, TextAnchor.MiddleCenter, DialogKit.DarkTextColor);
         initials.raycastTarget = false;
-        cell.nameTxt = DialogKit.Label(bg.transform, "nameTxt", "", new Vector2(CellSize.X - 8, 48), new Vector2(0, -66), 22);
+        cell.nameTxt = DialogKit.Label(bg.transform, "nameTxt", "", new Vector2(CellSize.X - 8, 48), new Vector2(0, -66), 22, TextAnchor.MiddleCenter, DialogKit.DarkTextColor);
         cell.nameTxt.resizeTextForBestFit = true;
         cell.nameTxt.resizeTextMinSize = 12;
         cell.nameTxt.resizeTextMaxSize = 22;

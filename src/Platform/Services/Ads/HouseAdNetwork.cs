@@ -37,6 +37,10 @@ public sealed class HouseAdNetwork : IInterstitialNetwork, IRewardedNetwork, IBa
         if (panelsShowing == 0) lastPanelClosed?.Invoke();
     }
 
+    /// <summary>Builds the panel's close control (parent, position, what a press does), so the panel closes with
+    /// the program's own dialog look; without one the panel gets a plain button.</summary>
+    public static Func<Transform, Vector2, Action, Button>? closeControl;
+
     /// <summary>Forgets panels left by an engine that was reset (tests).</summary>
     public static void ResetPanels()
     {
@@ -191,9 +195,13 @@ public sealed class HouseAdNetwork : IInterstitialNetwork, IRewardedNetwork, IBa
                 "Thanks for playing!", 22).raycastTarget = false;
             var clickArea = body.gameObject.AddComponent<Button>();
             clickArea.onClick.AddListener(() => MainThread.Post(() => OnAdClicked?.Invoke()));
-            var close = UiBuild.Button("Close", root.transform, new Vector2(CanvasScaler.referenceSize.X / 2 - 60, CanvasScaler.referenceSize.Y / 2 - 50),
-                new Vector2(80, 60), "X");
-            close.onClick.AddListener(Close);
+            var at = new Vector2(CanvasScaler.referenceSize.X / 2 - 60, CanvasScaler.referenceSize.Y / 2 - 50);
+            var close = closeControl?.Invoke(root.transform, at, Close);
+            if (close == null)
+            {
+                close = UiBuild.Button("Close", root.transform, at, new Vector2(80, 60), "X");
+                close.onClick.AddListener(Close);
+            }
             var timer = root.AddComponent<HouseAdTimer>();
             timer.seconds = network.showSeconds;
             timer.onElapsed = Close;

@@ -41,19 +41,26 @@ public static class FontCharacterMap
         }
     }
 
+    /// <summary>Where each table of the font file starts, by its four-letter tag; empty for a file too short
+    /// to hold a table directory.</summary>
+    public static Dictionary<string, int> Tables(ReadOnlySpan<byte> font)
+    {
+        var tables = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (font.Length < 12) return tables;
+        int count = U16(font, 4);
+        for (int i = 0; i < count && 12 + 16 * i + 16 <= font.Length; i++)
+        {
+            int rec = 12 + 16 * i;
+            tables[Encoding.ASCII.GetString(font.Slice(rec, 4))] = (int)BinaryPrimitives.ReadUInt32BigEndian(font.Slice(rec + 8, 4));
+        }
+        return tables;
+    }
+
     private static ushort U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16BigEndian(s.Slice(at, 2));
 
     private static void ReadInto(ReadOnlySpan<byte> font, SortedDictionary<int, int> map)
     {
-        if (font.Length < 12) return;
-        int cmap = -1;
-        int tables = U16(font, 4);
-        for (int i = 0; i < tables; i++)
-        {
-            int rec = 12 + 16 * i;
-            if (Encoding.ASCII.GetString(font.Slice(rec, 4)) == "cmap") cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(font.Slice(rec + 8, 4));
-        }
-        if (cmap < 0) return;
+        if (!Tables(font).TryGetValue("cmap", out int cmap)) return;
         int subtables = U16(font, cmap + 2);
         for (int i = 0; i < subtables; i++)
         {

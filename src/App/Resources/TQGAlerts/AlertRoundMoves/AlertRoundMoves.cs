@@ -110,8 +110,8 @@ public class AlertRoundMoves : TQAlertBase
         var body = DialogKit.Body(root.transform, "Content", new Vector2(760, 700), "Cards of this Round",
             TQAlertContent.AlertBackgroundType.WELCOME, null);
         dialog.content1 = body;
-        var cancel = DialogKit.ButtonWithLabel(body.transform, "BtnCancel", "X", new Vector2(56, 56),
-            new Vector2(760 / 2 - 36, 700 / 2 - 32), null, DialogKit.CloseColor);
+        var cancel = DialogKit.CloseButton(body.transform, new Vector2(760 / 2 - 36, 700 / 2 - 32), null);
+        cancel.gameObject.name = "BtnCancel";
         dialog.btnCancel = cancel;
         body.imgClose = cancel.GetComponent<Image>();
         body.txtClose = DialogKit.ChildText(cancel.gameObject);
