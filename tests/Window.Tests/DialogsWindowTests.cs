@@ -112,6 +112,10 @@ public sealed class DialogsWindowTests
         AlertRoundOver.Show(screen, false);
         Engine.Step(3);
         SaveShot("round-summary-spades");
+        // fitted with the window's own font, the long column titles keep 12 units or more
+        var texts = AlertRoundOver.curInstance!.gameObject.GetComponentsInChildren<Text>().Where(t => !string.IsNullOrWhiteSpace(t.text)).ToList();
+        Assert.Contains(texts, t => t.text.StartsWith("Bags / ", StringComparison.Ordinal));
+        Assert.All(texts, t => Assert.True(t.fontSizeUsed >= 12, $"'{t.text}' is {t.fontSizeUsed}"));
         AlertRoundOver.DismissMe();
         Game.curGame?.ClearData(GameScreenClearType.Full);
         Engine.Step();

@@ -400,7 +400,7 @@ public static class CardsCreator
             {
                 // every dialog's close control: a red disc under the dialog's "X", in the theme's close colour
                 var c = new PixelCanvas(64, 64);
-                var disc = LegibleGround(new Rgba(178, 40, 40), FromColor(LThemeBuilder.GnCloseTxtColor(theme)));
+                var disc = LegibleGround(new Rgba(178, 40, 40), FromColor(LThemeBuilder.GnCloseTxtColor(theme)), 5.6);
                 c.FillCircle(32, 32, 31, new Rgba(255, 255, 255, 230));
                 c.FillCircle(32, 32, 28, disc);
                 return (c, default);
@@ -428,7 +428,8 @@ public static class CardsCreator
                 }
                 else
                 {
-                    top = LegibleGround(top, name == "btn1_bg" ? FromColor(LThemeBuilder.GnBtnTxtColor(theme)) : PlayLabel);
+                    // with room for the window's anti-aliased glyph edges
+                    top = LegibleGround(top, name == "btn1_bg" ? FromColor(LThemeBuilder.GnBtnTxtColor(theme)) : PlayLabel, 5.5);
                 }
                 c.FillRoundRect(0, 0, 120, 56, 18, pal.buttonEdge);
                 c.FillRoundRectGradient(2, 2, 116, 48, 16, Rgba.Mix(top, new Rgba(255, 255, 255), 0.08f), top);

@@ -87,8 +87,13 @@ public sealed class ThemedPanelSlicingTests : ShellTestBase
         var dialog = OpenConsentIn(theme);
         var body = BodyTexts(dialog);
         Assert.NotEmpty(body);
-        var edge = CardFaceStyles.Theme(theme).panelEdge;
-        Assert.All(body, t => Assert.Equal(new Color(edge.r / 255f, edge.g / 255f, edge.b / 255f, 1f), t.color));
+        // the edge colour, darkened as far as it must be to read on the panel
+        var pal = CardFaceStyles.Theme(theme);
+        var colour = TQAlertContent.PanelTextColour(theme);
+        var ink = CardFaceStyles.FromColor(colour);
+        Assert.True(ink.r <= pal.panelEdge.r && ink.g <= pal.panelEdge.g && ink.b <= pal.panelEdge.b, "not the edge colour or darker: " + ink);
+        Assert.True(CardFaceStyles.Contrast(ink, pal.panel) >= 5.0);
+        Assert.All(body, t => Assert.Equal(colour, t.color));
         var agree = DialogKit.ChildText(dialog.btnAgreeTCandPP!.gameObject)!;
         Assert.Equal(LThemeBuilder.ThBtnTxtColour, agree.color);
     }

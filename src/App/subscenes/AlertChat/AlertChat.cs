@@ -74,6 +74,8 @@ public partial class AlertChat : TQAlertBase
         for (int i = 0; i < quickMsgs.Length; i++)
         {
             var cell = prefabQuickCell.Clone(containerQuick, i);
+            // the row's player icon is drawn in the row's text colour, so it shows on the list's ground
+            if (cell.plIcon != null) cell.plIcon.color = colour;
             if (cell.qMsg != null)
             {
                 cell.qMsg.color = colour;
