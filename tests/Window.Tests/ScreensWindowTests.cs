@@ -5,7 +5,7 @@ namespace CardTable.Window.Tests;
 
 /// <summary>
 /// Every screen in the real window, in the default theme and in a light one, kept as pictures when
-/// CARDTABLE_SHOTS names a folder: the landing page, the chooser, the table and its dialogs. The pixels
+/// CARDTABLE_SHOTS names a folder: the consent page, the landing page, the chooser, the table and its dialogs. The pixels
 /// that matter are checked where they are drawn: the landing buttons' labels against their buttons, the
 /// dialogs' button labels (the close controls' "X" among them) against their buttons, and a court card's
 /// figure, which is a drawn picture, not a flat box.
@@ -127,6 +127,21 @@ public sealed class ScreensWindowTests
             foreach (int theme in new[] { 0, LightTheme })
             {
                 Prepare(theme);
+                PopupUserConsent.curInstance = null;
+                ConsentStorage.SetUserConsentState(ConsentSdkNameEnum.appTnCnPrivacy, SwitchStateEnum.OFF);
+                SceneManager.LoadScene(ZPConsent.SceneName);
+                Assert.True(Engine.StepUntil(() => PopupUserConsent.curInstance != null, 60), "no consent page");
+                Engine.Step(5);
+                var consent = window.Capture();
+                window.SaveShot("consent-theme" + theme);
+                foreach (var text in PopupUserConsent.curInstance!.gameObject.GetComponentsInChildren<Text>()
+                             .Where(t => t.text is "User Agreement" or "Privacy & Cookie Policy" or "Agree" or "Disagree" or "Customize"))
+                {
+                    double c = InkContrast(PixelsOf(consent, text.gameObject, 4));
+                    if (c < 4.5) found.Add($"theme {theme} consent '{text.text}' {c:0.00}:1");
+                }
+                PopupUserConsent.curInstance = null;
+                ConsentStorage.SetUserConsentState(ConsentSdkNameEnum.appTnCnPrivacy, SwitchStateEnum.ON);
                 SceneManager.LoadScene(LandingPage.SceneName);
                 Assert.True(Engine.StepUntil(() => LandingPage.exists && LandingPage.isAcceptingClicks, 120));
                 var landing = LandingPage.curInstance!;

@@ -138,6 +138,7 @@ public partial class PopupUserConsent : TQAlertBase
         if (linkBtnProto == null || rulesScrollContent == null) return;
         var row = TemplateRows.AddRow(c => BuildLinkButton(c, linkBtnProto.gameObject.name, LinkRowSize), rulesScrollContent);
         row.Set(text, url);
+        if (row.linkText != null) row.linkText.color = TQAlertContent.PanelLinkColour(LThemeBuilder.resolvedBaseTheme);
     }
 
     private void AppendSlider(string title)

@@ -5,7 +5,7 @@ using CardTable.App.Tests.Shell;
 namespace CardTable.App.Tests.Looks;
 
 /// <summary>
-/// In every base theme the theme selector offers, every text and icon of the landing page, the chooser, the
+/// In every base theme the theme selector offers, every text and icon of the consent page, the landing page, the chooser, the
 /// table (header, seat widgets, bubbles) and its dialogs (bid, trump, round summary, chat, settings, theme
 /// selector, rules, new game) stands at least 4.5 to 1 against what lies under it, and none is smaller than
 /// 12 units of the 1200 x 800 canvas. The colour under a text is found by compositing, in draw order, the quads
@@ -182,10 +182,23 @@ public sealed class LegibilityTests : ShellTestBase
     [MemberData(nameof(Themes))]
     public void Every_screen_keeps_its_texts_and_icons_legible_and_no_smaller_than_twelve_units(int theme)
     {
+        // dialogs of earlier tests' engines hold no slot here
+        AlertBid.curInstance = null;
+        AlertSelectTrump.curInstance = null;
+        AlertRoundOver.curInstance = null;
+        AlertChat.curInstance = null;
+        AlertRules.curInstance = null;
+        AlertNewGame.curInstance = null;
+        TrumpBrokenToast.curInstance = null;
+        AlertUpdate.onScreen = null;
         LThemeBuilder.SaveAppTheme(theme, true);
+        SceneManager.LoadScene(ZPConsent.SceneName);
+        Assert.True(Engine.StepUntil(() => PopupUserConsent.curInstance != null, 30));
+        Engine.Step(3);
+        var found = Problems(backend.renderer.lastFrame, "consent", PopupUserConsent.curInstance!.transform, icons: true);
         var landing = OpenLanding();
         Engine.Step(3);
-        var found = Problems(backend.renderer.lastFrame, "landing", landing.transform, icons: true);
+        found.AddRange(Problems(backend.renderer.lastFrame, "landing", landing.transform, icons: true));
         SelectGameMain.Show(landing);
         Engine.Step(40);
         found.AddRange(Problems(backend.renderer.lastFrame, "chooser", SelectGameMain.curInstance!.transform, icons: true));
@@ -212,6 +225,10 @@ public sealed class LegibilityTests : ShellTestBase
         found.AddRange(DialogProblems(page, "theme selector", () => AlertThemeSelector.Show(page, AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS)));
         found.AddRange(DialogProblems(page, "rules", () => AlertRules.Show(page)));
         found.AddRange(DialogProblems(page, "new game", () => AlertNewGame.Show(page)));
+        found.AddRange(DialogProblems(page, "cards of the round", () => AlertRoundMoves.Show(page)));
+        found.AddRange(DialogProblems(page, "update", () => AlertUpdate.Show(page, page.transform)));
+        found.AddRange(DialogProblems(page, "toast", () => AlertToast.Show(page, "Internal system error. Exit and restart new game.", page.transform)));
+        found.AddRange(DialogProblems(page, "trump broken", () => TrumpBrokenToast.Show(page)));
         Assert.True(found.Count == 0, "theme " + theme + ":\n" + string.Join("\n", found));
     }
 }

@@ -107,6 +107,18 @@ public class TQAlertContent : Behaviour
         return CardFaceStyles.ToColor(CardFaceStyles.LegibleInk(pal.panelEdge, 5.0, pal.panel, shaded));
     }
 
+    /// <summary>The colour of links on the themed panel: a light blue on the dark panels, a deep blue on the
+    /// light ones, each as strong as reading it on the panel (and on shaded or lit rows over it) needs.</summary>
+    public static Color PanelLinkColour(int theme)
+    {
+        var pal = CardFaceStyles.Theme(theme);
+        bool dark = SameColour(PanelTextColour(theme), DialogKit.TextColor);
+        var shaded = PixelCanvas.Rgba.Mix(pal.panel, new PixelCanvas.Rgba(0, 0, 0), 0.2f);
+        var lit = PixelCanvas.Rgba.Mix(pal.panel, new PixelCanvas.Rgba(255, 255, 255), 0.15f);
+        var blue = dark ? new PixelCanvas.Rgba(140, 199, 255) : new PixelCanvas.Rgba(20, 80, 170);
+        return CardFaceStyles.ToColor(CardFaceStyles.LegibleInk(blue, 5.0, pal.panel, shaded, lit));
+    }
+
     /// <summary>The colour of headings and totals on the themed panel: gold on the dark panels, the panel's
     /// text colour on the light ones.</summary>
     public static Color PanelAccentColour(int theme, Color gold)
