@@ -74,7 +74,6 @@ public sealed class ScreensWindowTests
         TableGeometry.ResetScreenCache();
         RandomRange.Seed(5);
         ShellScenes.RegisterAll();
-        TQAlertTemplates.RegisterAll();
         ConsentStorage.SetUserConsentState(ConsentSdkNameEnum.appTnCnPrivacy, SwitchStateEnum.ON);
         LThemeBuilder.SaveAppTheme(theme, true);
     }
