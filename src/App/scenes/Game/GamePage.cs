@@ -258,21 +258,25 @@ public partial class GamePage : Behaviour
 
     public TQPlayerProgress? ShowWaitingBar(Player? player) => ShowWaitingBar(player, TQPlayerProgress.PlProgBarStyle.TOTAL_SECS_1, null);
 
+    /// <summary>How many times a silent seat's turn bar fills before a table played by the computer kicks it.</summary>
+    public const int AutoPlayKickAfterFills = 3;
+
     /// <summary>
     /// While a remote seat is awaited: its turn bar runs, and each time it fills the kick button of the named seat
     /// shows on the host's table (only the host can take a player off the table). A table played by the computer
-    /// (the autoplay debug switch) presses it itself.
+    /// (the autoplay debug switch) presses it itself once the bar has filled <see cref="AutoPlayKickAfterFills"/> times.
     /// </summary>
     public void ShowAwaitedSeat(Player? awaited, Player? kickable, string reason, TQPlayerProgress.PlProgBarStyle style)
     {
         if (Game.gameMode == Game.GameMode.LOCAL || awaited == null) return;
         var target = kickable != null && kickable.isHuman ? kickable : Game.curGame?.hostPlayer;
+        int fills = 0;
         ShowWaitingBar(awaited, style, () =>
         {
             TQAnalytics.Event("KickShow", null, TQAnaUtils.EasyKickShowParams(reason));
             if (target == null || !target.isHuman || ReferenceEquals(target, Game.curGame?.localPlayer) || !TQMultiplayer.AmIHost()) return;
             PlrUIInfoObj(target)?.kickBtn?.gameObject.SetActive(true);
-            if (TQDebugSetup.autoPlayGame) target.KickOut(false);
+            if (TQDebugSetup.autoPlayGame && ++fills >= AutoPlayKickAfterFills) target.KickOut(false);
         });
     }
 }
