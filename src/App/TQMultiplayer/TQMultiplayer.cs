@@ -73,6 +73,7 @@ public static partial class TQMultiplayer
         if (Game.gameMode == Game.GameMode.FirePlay) TQMultiMsging.LeaveRoom(leaveMethod);
         else
         {
+            if (Game.gameMode == Game.GameMode.GoglPlay) TQGoglMultiplayer.ClearAndLeave();
             var game = Game.curGame;
             if (game != null) game.hostPlayer = game.localPlayer;
         }

@@ -78,6 +78,7 @@ public partial class LandingPage : Behaviour
         ApplyTheme(this);
         DisplayAppVersion();
         UpdateButtonVisibilityCorrection();
+        TQGoglMultiplayer.ActivatePlayGames();
     }
 
     protected override void Update()
