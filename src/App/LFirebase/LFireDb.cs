@@ -50,4 +50,32 @@ public static class LFireDb
 
     /// <summary>A reference at a path, or none without a database.</summary>
     public static DatabaseReference? Ref(string path) => FireDatabase.current?.GetReference(path);
+
+    /// <summary>The tables of the older layout that list the signed-in player under "main" (nothing calls this).</summary>
+    public static void fetchFriends()
+    {
+        var uid = LFireUtils.fireUserID;
+        var root = Ref(pathGameRooms);
+        if (root == null || string.IsNullOrEmpty(uid) || !LFireUtils.IsValidKey(uid))
+        {
+            TQAnalytics.Event(category, "FecFrnds", "Cancelled");
+            return;
+        }
+        root.OrderByChild(keyMain + "/" + uid).EqualTo(true).GetValue((snap, error) =>
+        {
+            if (error != null)
+            {
+                TQAnalytics.Event(category, "FecFrnds", "Faulted");
+                return;
+            }
+            TQAnalytics.Event(category, "FecFrnds", "Success");
+            TQLog.Debug("fetchFriends(): Completed: " + snap?.GetRawJsonValue());
+        });
+    }
+
+    /// <summary>Kept from the older layout; does nothing.</summary>
+    public static void CreateMyProfile() { }
+
+    /// <summary>Kept from the older layout; does nothing.</summary>
+    public static void pushPublicProfile() { }
 }

@@ -16,6 +16,10 @@ public static class ShellScenes
         SceneManager.Register(ZPSplash.SceneName, BuildSplash);
         SceneManager.Register(ZPConsent.SceneName, BuildConsent);
         SceneManager.Register(LandingPage.SceneName, BuildLanding);
+#if DEBUG
+        // the database test scene, reached from the landing page's hidden tester button
+        SceneManager.Register(LFireDbEg.SceneName, LFireDbEg.BuildScene);
+#endif
     }
 
     private static GameObject StartCanvas(string name)

@@ -64,6 +64,11 @@ public partial class LandingPage
         page.appVersionText.raycastTarget = false;
         page.fpsDisplay = UiBuild.Text("fpsDisplay", root, new Vector2(-540, 385), new Vector2(100, 24), "", 16, TextAnchor.MiddleLeft, LabelColor).gameObject;
 
+#if DEBUG
+        // the hidden tester button: an invisible square in the top left corner
+        var tester = UiBuild.Image("btnFireTester", root, new Vector2(-570, 370), new Vector2(60, 60), Color.clear);
+        tester.gameObject.AddComponent<Button>().onClick.AddListener(page.actFireTester);
+#endif
         go.SetActive(true);
         return page;
     }
