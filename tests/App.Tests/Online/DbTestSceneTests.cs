@@ -13,7 +13,12 @@ public sealed class DbTestSceneTests : OnlineTestBase
     private const string Rooms = "LFireDbEgCanvas/insRooms/";
     private const string TablePanel = "LFireDbEgCanvas/insTable/";
 
-    public DbTestSceneTests()
+    public DbTestSceneTests() => OpenScene();
+
+    protected override void TearDown() => CloseScene();
+
+    /// <summary>A fresh table protocol and sample user 1, then the scene loaded as the landing page loads it.</summary>
+    internal static void OpenScene()
     {
         TQFireGame.ResetForTests();
         TQFireMatchMaking.ResetForTests();
@@ -23,7 +28,7 @@ public sealed class DbTestSceneTests : OnlineTestBase
         Engine.Step(2);
     }
 
-    protected override void TearDown()
+    internal static void CloseScene()
     {
         TQFireGame.ResetForTests();
         TQFireMatchMaking.ResetForTests();

@@ -9,60 +9,9 @@ namespace CardTable.App.Tests.Online;
 /// <summary>Hosting, feed entries, a refused write, a listing move and the stale-table clean-up through the
 /// real database server and its access rules.</summary>
 [Collection("Engine")]
-public sealed class RealServerTests : OnlineTestBase, IAsyncLifetime
+public sealed class RealServerTests : LoopbackServerTestBase
 {
-    private static readonly NetworkDatabaseOptions fast = new()
-    {
-        MinBackoff = TimeSpan.FromMilliseconds(20),
-        MaxBackoff = TimeSpan.FromMilliseconds(200),
-        RequestTimeout = TimeSpan.FromSeconds(10),
-    };
-
-    private DatabaseServerHost? server;
-    private readonly List<NetworkDatabase> clients = new();
-
-    public async Task InitializeAsync()
-    {
-        server = await DatabaseServerHost.StartAsync(new DatabaseServerOptions { Port = 0, Clock = () => serverNow });
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var c in clients) c.Dispose();
-        if (server != null) await server.DisposeAsync();
-    }
-
     protected override void TearDown() => GameFixture.End();
-
-    private NetworkDatabase As(string uid)
-    {
-        var c = new NetworkDatabase(server!.Address.ToString(), DevelopmentToken.Create(uid), fast);
-        clients.Add(c);
-        FireDatabase.UseForTests(c, uid);
-        return c;
-    }
-
-    /// <summary>Frames with real time between them, so that the network work can finish.</summary>
-    private static bool Pump(Func<bool> done, double seconds = 20)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            Engine.Step();
-            if (done()) return true;
-            Thread.Sleep(2);
-        }
-        return done();
-    }
-
-    private static JsonNode? Read(IRealtimeDatabase c, string path)
-    {
-        JsonNode? value = null;
-        bool done = false;
-        c.Read(path, QuerySpec.All, (snap, _) => { value = snap?.Value; done = true; });
-        Assert.True(Pump(() => done));
-        return value;
-    }
 
     private static TQFireQueue Entry(string key, FeedEntryType type, object record, string sender)
     {
