@@ -14,7 +14,7 @@ namespace CardTable.Online.Tests;
 public sealed class OnlineCopies : IDisposable
 {
     /// <summary>Every copy of one table runs at this many times real time (waits and turn bars count frame time).</summary>
-    public const int Speed = 8;
+    public const int Speed = 6;
 
     private readonly List<Copy> copies = new();
     private Process? server;

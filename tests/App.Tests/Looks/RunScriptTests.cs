@@ -30,7 +30,8 @@ public sealed class RunScriptTests : IDisposable
         Directory.CreateDirectory(dir);
         var fake = Path.Combine(dir, "dotnet");
         File.WriteAllText(fake, StandIn.Replace("\r", "") + "\n");
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static bool Have(string tool) =>
