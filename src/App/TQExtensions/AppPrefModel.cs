@@ -134,6 +134,13 @@ public static class AppPrefModel
         }
     }
 
+    /// <summary>The ad locations of a game played for coins, at a local and at an online table.</summary>
+    public const int CoinGameLocalAdLocation = 41, CoinGameOnlineAdLocation = 42;
+
+    /// <summary>The table's ad location: a coin game has its own, any other game the number of its rounds.</summary>
+    public static int TableAdLocation(int roundCount) => Game.gameFundMode != Game.GameFundMode.COINS ? roundCount
+        : Game.gameMode == Game.GameMode.LOCAL ? CoinGameLocalAdLocation : CoinGameOnlineAdLocation;
+
     /// <summary>The interstitial slot plan of an ad location, with the location reduced over the round cycle.</summary>
     public static (AppPrefConfigAds.AdsConfig? slot, int index) ConfigForRound(int roundIndex)
     {
@@ -157,8 +164,8 @@ public static class AppPrefModel
             4 => ads.r4,
             5 => ads.r5,
             6 => ads.r6,
-            41 => ads.g41,
-            42 => ads.g42,
+            CoinGameLocalAdLocation => ads.g41,
+            CoinGameOnlineAdLocation => ads.g42,
             51 => ads.g51,
             52 => ads.g52,
             53 => ads.g53,

@@ -231,9 +231,6 @@ public sealed class Animator : Behaviour
         if (clips.TryGetValue(trigger, out var clip)) Play(clip);
     }
 
-    /// <summary>Kept for the screens' code; triggers act at once, so there is nothing pending to reset.</summary>
-    public void ResetTrigger(string trigger) { }
-
     public void Play(AnimationClip clip)
     {
         currentClip = clip;

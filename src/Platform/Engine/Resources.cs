@@ -19,7 +19,6 @@ public static class Resources
     public static void Register(string path, object asset)
     {
         registered[path] = asset;
-        cache.Remove(path);
         folderCache.Clear();
     }
 
@@ -125,14 +124,6 @@ public static class Resources
             return null;
         }
         return null;
-    }
-
-    /// <summary>Forgets the files loaded so far (registered objects and templates stay); pictures that
-    /// nothing uses any more are then released by the backend. Called after a theme change.</summary>
-    public static void UnloadUnusedAssets()
-    {
-        cache.Clear();
-        folderCache.Clear();
     }
 
     /// <summary>Drops everything registered and cached (tests).</summary>

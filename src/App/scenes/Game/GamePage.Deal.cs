@@ -171,7 +171,7 @@ public partial class GamePage
 
     public void RealignCardsForPlayersLogical()
     {
-        for (int i = 0; i < 4; i++) RealignCardsForPlayerLogical(i);
+        for (int i = 0; i < Game.SeatCount; i++) RealignCardsForPlayerLogical(i);
     }
 
     public bool RealignCardsForPlayersUI(int plIndex)
@@ -189,7 +189,7 @@ public partial class GamePage
     public void RealignCardsForPlayersUI()
     {
         bool all = true;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < Game.SeatCount; i++)
         {
             if (!RealignCardsForPlayersUI(i)) all = false;
         }

@@ -121,8 +121,7 @@ public partial class GamePage
         {
             if (slot == null || location == 0)
             {
-                location = G?.rounds.Count ?? 1;
-                if (Game.gameFundMode == Game.GameFundMode.COINS) location = Game.gameMode == Game.GameMode.LOCAL ? 41 : 42;
+                location = AppPrefModel.TableAdLocation(G?.rounds.Count ?? 1);
                 slot = AppPrefModel.ConfigForRound(location).slot;
             }
             if (slot == null) return false;

@@ -161,6 +161,12 @@ public partial class GamePage
         Next(Game.State.MultiplayerFailedToStart);
     }
 
+    /// <summary>How long an online start's failure message shows before the table closes.</summary>
+    public const float FailureMessageSeconds = 2f;
+
+    /// <summary>The pause between a new round's set-up and its deal.</summary>
+    public const float NewRoundPauseSeconds = 1.2f;
+
     private void StateMultiplayerFailed(string message)
     {
         if (entry)
@@ -169,7 +175,7 @@ public partial class GamePage
             AlertToast.Show(message, AlertToast.Duration.Normal, AlertToast.Position.Middle);
         }
         wtpStateGeneric += Time.deltaTime;
-        if (wtpStateGeneric > 2.0f) Next(Game.State.ExitNow);
+        if (wtpStateGeneric > FailureMessageSeconds) Next(Game.State.ExitNow);
     }
 
     /// <summary>A write still pending after this long shows the connecting message.</summary>
@@ -254,7 +260,7 @@ public partial class GamePage
     {
         if (entry) wtpNewRound = 0;
         wtpNewRound += Time.deltaTime;
-        if (wtpNewRound > 1.2f) Next(Game.State.InterDeck);
+        if (wtpNewRound > NewRoundPauseSeconds) Next(Game.State.InterDeck);
     }
 
     private void StateInterDeck()
@@ -373,7 +379,7 @@ public partial class GamePage
     {
         if (entry)
         {
-            for (int i = 0; i < 4; i++) RealignCardsForPlayerLogical(i);
+            RealignCardsForPlayersLogical();
             return;
         }
         RealignCardsForPlayersUI();
@@ -395,9 +401,7 @@ public partial class GamePage
         g.localPlayer?.ChangeCardsColorToDeactivate();
         if (round.tricks.Count == Game.TrickForAdLoad())
         {
-            int location = Game.gameFundMode == Game.GameFundMode.COINS
-                ? (Game.gameMode == Game.GameMode.LOCAL ? 41 : 42)
-                : g.rounds.Count;
+            int location = AppPrefModel.TableAdLocation(g.rounds.Count);
             var (slot, _) = AppPrefModel.ConfigForRound(location);
             if (slot != null) TQAds.InitiateAdConfig(this, slot, location);
         }

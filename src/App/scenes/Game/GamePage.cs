@@ -53,7 +53,9 @@ public partial class GamePage : Behaviour
     public Image? animatorTrumpIcon;
     public Animator? animatorTrumpIconAnim;
     public Transform? headerContainer;
-    public Button?[] headerBtns = new Button?[7];
+    /// <summary>The header's buttons: home, cards, chat, settings, help, share and trump information.</summary>
+    public const int HeaderButtonCount = 7;
+    public Button?[] headerBtns = new Button?[HeaderButtonCount];
     public Button? btnHome, btnCards, btnChat, btnSetting, btnHelp;
     public Image? imgBG;
     public Button? debugBtn, debugSystemBtn;
@@ -74,7 +76,6 @@ public partial class GamePage : Behaviour
         curInstance = this;
         flashMaxDuration = 0.3f;
         flashSpeed = 0.05f;
-        if (headerBtns.Length != 7) headerBtns = new Button?[7];
     }
 
     protected override void Start()

@@ -19,6 +19,18 @@ public static class TQAIBid
     private const int Queen = 12;
     private const int King = 13;
 
+    /// <summary>Blind nil: the other bids sum to this much with two bidders (or the second figure with three)
+    /// and the partner bid at least <see cref="BlindNilPartnerBid"/>.</summary>
+    private const int BlindNilSumOfTwo = 11, BlindNilSumOfThree = 13, BlindNilPartnerBid = 4;
+
+    /// <summary>A hand that can go nil bids nil unless it counts at least this many tricks.</summary>
+    private const int NilUnlessCount = 3;
+
+    /// <summary>The count of tricks to the bid: from <see cref="StrongCount"/> tricks an own bid is two lower and a
+    /// team bid one lower; from <see cref="ModestCount"/> an own bid is one lower; from <see cref="TeamRaiseCount"/>
+    /// a team bid is one higher, and a team hand of exactly <see cref="ModestCount"/> bids <see cref="TeamModestBid"/>.</summary>
+    private const int StrongCount = 9, ModestCount = 5, TeamRaiseCount = 6, TeamModestBid = 7;
+
     /// <summary>The bid. In a nil game it may also mark the seat's bid as blind.</summary>
     public static int ProposedBid(Player player, BidConfidenceLevel confidence)
     {
@@ -36,7 +48,7 @@ public static class TQAIBid
         }
         var partner = player.PartnerPlayer;
         int partnerBid = partner == null ? -1 : BidOf(partner);
-        if (((sum >= 11 && bidders == 2) || (sum >= 13 && bidders == 3)) && partnerBid >= 4)
+        if (((sum >= BlindNilSumOfTwo && bidders == 2) || (sum >= BlindNilSumOfThree && bidders == 3)) && partnerBid >= BlindNilPartnerBid)
         {
             var stats = player.bidCurRound;
             if (stats != null) stats.isBidBlind = true;
@@ -46,7 +58,7 @@ public static class TQAIBid
 
         if (ProposedKotBid(player) < 0) return ProposedNormalBid(player);
         int estimate = ProposedNormalBid(player);
-        return estimate >= 3 ? estimate : 0;
+        return estimate >= NilUnlessCount ? estimate : 0;
     }
 
     /// <summary>0 when the hand can go nil, -1 when it cannot.</summary>
@@ -164,18 +176,18 @@ public static class TQAIBid
         int result = total;
         if (rules.bidding.bidFor == VexaBid.BidIsFor.JUSTME)
         {
-            if (total >= 9) result = total - 2;
-            else if (total >= 5) result = total - 1;
+            if (total >= StrongCount) result = total - 2;
+            else if (total >= ModestCount) result = total - 1;
             if (result < minBid) result = minBid;
         }
         else
         {
-            if (total >= 9)
+            if (total >= StrongCount)
             {
                 if (total - 1 > minBid) result = total - 1;
             }
-            else if (total >= 6) result = total + 1;
-            else if (total == 5) result = 7;
+            else if (total >= TeamRaiseCount) result = total + 1;
+            else if (total == ModestCount) result = TeamModestBid;
             if (rules.bidding.bidMinSubsequentPlayers == VexaBid.BidSubsequentPlayers.HIGHER && result < minBid) result = 0;
             if (TQLog.debugOn) TQLog.Debug("minBid: " + minBid);
         }

@@ -259,115 +259,135 @@ public static class EndRoundUtils
         var game = Game.curGame;
         var rules = Game.vexaSystem;
         if (round == null || game == null || rules == null) return;
-        var basic = rules.basicObjective;
-        var bid = rules.bidding;
-        bool withBidding = bid.bidDefines != VexaBid.BidDefination.NA;
-        Team? penalised = null;
-
-        if (!rules.multipleWinners)
-        {
-            if (withBidding)
-            {
-                var host = round.BiddingHostPlayer;
-                foreach (var p in game.players)
-                {
-                    if (host == null || !ReferenceEquals(p.team, host.team)) continue;
-                    bool reached = bid.bidFor == VexaBid.BidIsFor.TEAM
-                        ? round.TeamStats(p.team)?.reachedTarget == true
-                        : round.plrStats(p)?.reachedTarget == true;
-                    if (reached) round.winTeam = p.team;
-                    else penalised = p.team;
-                }
-            }
-            else
-            {
-                foreach (var p in game.players)
-                {
-                    if (round.plrStats(p)?.reachedTarget == true || round.TeamStats(p.team)?.reachedTarget == true)
-                    {
-                        round.winTeam = p.team;
-                        break;
-                    }
-                }
-            }
-            if (penalised != null && penalised.players.Count > 0)
-            {
-                var opponents = penalised.players[0].OpponentPlayers;
-                if (opponents.Count > 0) round.winTeam = opponents[0].team;
-            }
-        }
-
+        var penalised = rules.multipleWinners ? null : DecideWinnerTeam(round, game, rules);
         foreach (var p in game.players)
         {
             var own = round.plrStats(p);
-            var teamRec = round.TeamStats(p.team);
             if (own == null) continue;
-            bool ownReached = own.reachedTarget;
-            bool teamReached = teamRec?.reachedTarget == true;
-            bool achieved = basic.toBeAchBy switch
-            {
-                VexaBasicObjective.ObjectiveToBeAchievedBy.PLAYER_ONLY => ownReached,
-                VexaBasicObjective.ObjectiveToBeAchievedBy.TEAM_ONLY => teamReached,
-                _ => ownReached && teamReached,
-            };
-            bool first = IsFirstMember(p);
-            int teamBid = RndStatsUtils.TeamBid(round, p.team);
-            int teamHands = RndStatsUtils.TeamHands(round, p.team);
-
+            var teamRec = round.TeamStats(p.team);
+            bool achieved = Achieved(rules.basicObjective.toBeAchBy, own.reachedTarget, teamRec?.reachedTarget == true);
             if (achieved && (round.winTeam == null || ReferenceEquals(round.winTeam, p.team)))
             {
-                var P = basic.basicPlayerPointsEarned;
-                var T = basic.basicTeamPointsEarned;
-                if (IsBidKind(P) || IsBidKind(T))
-                {
-                    own.basicPoints += basic.basicPlayerMultiplier * own.bidNum;
-                    if (first && teamRec != null)
-                    {
-                        teamRec.basicPoints += basic.basicTeamMultiplier * teamBid;
-                        if (basic.basicTeamPenaltyPoints == VexaBasicObjective.PenltyPointsLost.MULTIPLY_EXTRA_HANDS)
-                            teamRec.penaltyPoints += basic.basicTeamPenaltyMultiplier * (teamHands - teamBid);
-                        ApplyBagsPenalty(round, basic, p.team, teamRec, teamHands, teamBid);
-                    }
-                }
-                else if (P == VexaBasicObjective.BasicPointsEarned.NUM_HANDS || T == VexaBasicObjective.BasicPointsEarned.NUM_HANDS)
-                {
-                    own.basicPoints += basic.basicPlayerMultiplier * own.handsNum;
-                    if (first && teamRec != null) teamRec.basicPoints += basic.basicTeamMultiplier * teamHands;
-                }
-                else if (P == VexaBasicObjective.BasicPointsEarned.NUM_POINTS || T == VexaBasicObjective.BasicPointsEarned.NUM_POINTS)
-                {
-                    own.basicPoints += own.scrapPoints;
-                }
-                else if (P == VexaBasicObjective.BasicPointsEarned.STATIC_POINTS || T == VexaBasicObjective.BasicPointsEarned.STATIC_POINTS)
-                {
-                    own.basicPoints += basic.basicPlayerPoints;
-                    if (first && teamRec != null) teamRec.basicPoints += basic.basicTeamPoints;
-                }
-
-                var bp = basic.bonusPlayerPointsEarned;
-                var bt = basic.bonusTeamPointsEarned;
-                if (bp == VexaBasicObjective.BonusPointsEarned.MULTIPLY_EXTRA_WITH_MULTIPLIER || bt == VexaBasicObjective.BonusPointsEarned.MULTIPLY_EXTRA_WITH_MULTIPLIER)
-                {
-                    own.bonusPoints += basic.bonusPlayerMultiplier * (own.handsNum - own.bidNum);
-                    if (first && teamRec != null)
-                    {
-                        if (bid.bidDefines == VexaBid.BidDefination.POINTS)
-                            teamRec.bonusPoints += basic.bonusTeamMultiplier * (RndStatsUtils.TeamScrapPointsInt(round, p.team) - teamBid);
-                        else if (bid.bidDefines == VexaBid.BidDefination.HANDS)
-                            teamRec.bonusPoints += basic.bonusTeamMultiplier * (teamHands - teamBid);
-                    }
-                }
-                else if (bp == VexaBasicObjective.BonusPointsEarned.STATIC_POINTS || bt == VexaBasicObjective.BonusPointsEarned.STATIC_POINTS)
-                {
-                    own.bonusPoints += basic.plrBonusPoints;
-                    if (first && teamRec != null) teamRec.bonusPoints += basic.teamBonusPoints;
-                }
+                AddBasicPoints(round, rules, p, own, teamRec);
+                AddBonusPoints(round, rules, p, own, teamRec);
             }
             else if (!achieved && (penalised == null || ReferenceEquals(penalised, p.team)))
             {
+                var basic = rules.basicObjective;
                 own.penaltyPoints += Penalty(basic.penaltyTeamPoints, basic.penaltyTeamMultiplier, own)
                     + Penalty(basic.penaltyPlayerPoints, basic.penaltyPlayerMultiplier, own);
             }
+        }
+    }
+
+    /// <summary>
+    /// The winner and penalty rule of a game with one winning team. With bidding, only the bidding host's team is
+    /// judged: it wins when it reached its target (the team's record when the bid is for the team, else each
+    /// member's own), and otherwise it is the penalised team and its opponents win. Without bidding the first
+    /// player (in seat order) whose own or team record reached the target wins for his team. Returns the penalised
+    /// team: only its members lose points; without one, every player that missed the objective does.
+    /// </summary>
+    private static Team? DecideWinnerTeam(Round round, Game game, VexaGame rules)
+    {
+        var bid = rules.bidding;
+        Team? penalised = null;
+        if (bid.bidDefines != VexaBid.BidDefination.NA)
+        {
+            var host = round.BiddingHostPlayer;
+            foreach (var p in game.players)
+            {
+                if (host == null || !ReferenceEquals(p.team, host.team)) continue;
+                bool reached = bid.bidFor == VexaBid.BidIsFor.TEAM
+                    ? round.TeamStats(p.team)?.reachedTarget == true
+                    : round.plrStats(p)?.reachedTarget == true;
+                if (reached) round.winTeam = p.team;
+                else penalised = p.team;
+            }
+        }
+        else
+        {
+            foreach (var p in game.players)
+            {
+                if (round.plrStats(p)?.reachedTarget == true || round.TeamStats(p.team)?.reachedTarget == true)
+                {
+                    round.winTeam = p.team;
+                    break;
+                }
+            }
+        }
+        if (penalised != null && penalised.players.Count > 0)
+        {
+            var opponents = penalised.players[0].OpponentPlayers;
+            if (opponents.Count > 0) round.winTeam = opponents[0].team;
+        }
+        return penalised;
+    }
+
+    private static bool Achieved(VexaBasicObjective.ObjectiveToBeAchievedBy by, bool ownReached, bool teamReached) => by switch
+    {
+        VexaBasicObjective.ObjectiveToBeAchievedBy.PLAYER_ONLY => ownReached,
+        VexaBasicObjective.ObjectiveToBeAchievedBy.TEAM_ONLY => teamReached,
+        _ => ownReached && teamReached,
+    };
+
+    /// <summary>The basic points of a player who achieved the objective; the team's points go on its first member's turn.</summary>
+    private static void AddBasicPoints(Round round, VexaGame rules, Player p, RoundStats own, RoundStats? teamRec)
+    {
+        var basic = rules.basicObjective;
+        bool first = IsFirstMember(p) && teamRec != null;
+        int teamBid = RndStatsUtils.TeamBid(round, p.team);
+        int teamHands = RndStatsUtils.TeamHands(round, p.team);
+        var P = basic.basicPlayerPointsEarned;
+        var T = basic.basicTeamPointsEarned;
+        if (IsBidKind(P) || IsBidKind(T))
+        {
+            own.basicPoints += basic.basicPlayerMultiplier * own.bidNum;
+            if (first)
+            {
+                teamRec!.basicPoints += basic.basicTeamMultiplier * teamBid;
+                if (basic.basicTeamPenaltyPoints == VexaBasicObjective.PenltyPointsLost.MULTIPLY_EXTRA_HANDS)
+                    teamRec.penaltyPoints += basic.basicTeamPenaltyMultiplier * (teamHands - teamBid);
+                ApplyBagsPenalty(round, basic, p.team, teamRec, teamHands, teamBid);
+            }
+        }
+        else if (P == VexaBasicObjective.BasicPointsEarned.NUM_HANDS || T == VexaBasicObjective.BasicPointsEarned.NUM_HANDS)
+        {
+            own.basicPoints += basic.basicPlayerMultiplier * own.handsNum;
+            if (first) teamRec!.basicPoints += basic.basicTeamMultiplier * teamHands;
+        }
+        else if (P == VexaBasicObjective.BasicPointsEarned.NUM_POINTS || T == VexaBasicObjective.BasicPointsEarned.NUM_POINTS)
+        {
+            own.basicPoints += own.scrapPoints;
+        }
+        else if (P == VexaBasicObjective.BasicPointsEarned.STATIC_POINTS || T == VexaBasicObjective.BasicPointsEarned.STATIC_POINTS)
+        {
+            own.basicPoints += basic.basicPlayerPoints;
+            if (first) teamRec!.basicPoints += basic.basicTeamPoints;
+        }
+    }
+
+    /// <summary>The bonus points of a player who achieved the objective: for what he made beyond his bid, or fixed points.</summary>
+    private static void AddBonusPoints(Round round, VexaGame rules, Player p, RoundStats own, RoundStats? teamRec)
+    {
+        var basic = rules.basicObjective;
+        var bid = rules.bidding;
+        bool first = IsFirstMember(p) && teamRec != null;
+        var bp = basic.bonusPlayerPointsEarned;
+        var bt = basic.bonusTeamPointsEarned;
+        if (bp == VexaBasicObjective.BonusPointsEarned.MULTIPLY_EXTRA_WITH_MULTIPLIER || bt == VexaBasicObjective.BonusPointsEarned.MULTIPLY_EXTRA_WITH_MULTIPLIER)
+        {
+            own.bonusPoints += basic.bonusPlayerMultiplier * (own.handsNum - own.bidNum);
+            if (!first) return;
+            int teamBid = RndStatsUtils.TeamBid(round, p.team);
+            if (bid.bidDefines == VexaBid.BidDefination.POINTS)
+                teamRec!.bonusPoints += basic.bonusTeamMultiplier * (RndStatsUtils.TeamScrapPointsInt(round, p.team) - teamBid);
+            else if (bid.bidDefines == VexaBid.BidDefination.HANDS)
+                teamRec!.bonusPoints += basic.bonusTeamMultiplier * (RndStatsUtils.TeamHands(round, p.team) - teamBid);
+        }
+        else if (bp == VexaBasicObjective.BonusPointsEarned.STATIC_POINTS || bt == VexaBasicObjective.BonusPointsEarned.STATIC_POINTS)
+        {
+            own.bonusPoints += basic.plrBonusPoints;
+            if (first) teamRec!.bonusPoints += basic.teamBonusPoints;
         }
     }
 

@@ -6,6 +6,9 @@ namespace CardTable;
 /// waiting to be replayed, the running deck number and the game-over mark.</summary>
 public partial class Game
 {
+    /// <summary>Every offered game is played at a table of four seats.</summary>
+    public const int SeatCount = 4;
+
     public enum GameMode
     {
         LOCAL = 0,

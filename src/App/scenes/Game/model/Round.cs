@@ -330,12 +330,10 @@ public partial class Round
                 TQLog.Debug("ProcessDelaer(): Do not reselect first round dealer");
                 return true;
             }
-            if (dm.bootDelr == VexaEnums.BootDealer.RANDOM || dm.firstRndDelr == VexaEnums.FirstDealer.RANDOM)
-                AutoSelectDealer();
-            else if (round.master != null)
-                round.dealer = round.master.PrevPlayer;
-            else
-                AutoSelectDealer();
+            // A first round without a dealer has no master either: setting a master places the dealer on the
+            // master's previous seat (the MASTER_PREV rule), and such a round kept that dealer above. So every
+            // first-round rule comes to a random dealer here.
+            AutoSelectDealer();
             return true;
         }
         catch (Exception e)
@@ -498,7 +496,7 @@ public partial class Round
                 && type != GamesDatabase.GameType.TWENTY_NINE && type != GamesDatabase.GameType.CALL_BREAK)
                 return true;
             int positive = 0, zero = 0, notNegative = 0, seats = 0;
-            for (int seat = 0; seat < 4; seat++)
+            for (int seat = 0; seat < Game.SeatCount; seat++)
             {
                 var s = plrStats(seat);
                 if (s == null) continue;

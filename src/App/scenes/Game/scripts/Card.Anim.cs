@@ -167,6 +167,24 @@ public partial class Card
 
     private bool Arrived(Vector3 target) => areVectorsClose(localPosition, target);
 
+    /// <summary>
+    /// One frame of a step toward a pose: the progress grows by the frame's share at the given speed; once
+    /// <paramref name="arrived"/> holds the card is set on the pose, the progress starts again from zero and the
+    /// step is done (true); before that the card moves the progress' share of the way.
+    /// </summary>
+    private bool StepToward(ref float progress, float speed, bool arrived, Vector3 position, Vector3 rotation, Vector3 scale)
+    {
+        progress += Time.deltaTime * speed;
+        if (arrived)
+        {
+            AnimationV2Finish(position, rotation, scale);
+            progress = 0;
+            return true;
+        }
+        AnimationV2Step(position, rotation, scale, progress);
+        return false;
+    }
+
     // --- what the local player sees ---
 
     private bool IsToBeShown =>
@@ -187,47 +205,26 @@ public partial class Card
         switch (distributeStepRound)
         {
             case 0:
-                timeAnimDistribute += Time.deltaTime * CardApp.animSpeedCardDistribute(0);
-                if (quick || Arrived(pos))
+                if (StepToward(ref timeAnimDistribute, CardApp.animSpeedCardDistribute(0), quick || Arrived(pos), pos, rot, scl))
                 {
-                    AnimationV2Finish(pos, rot, scl);
-                    timeAnimDistribute = 0;
                     distributeStepRound = IsToBeShown ? 1 : 3;
                     if (shouldResetIndex) SetDrawOrder(DealOrderIndex());
-                }
-                else
-                {
-                    AnimationV2Step(pos, rot, scl, timeAnimDistribute);
                 }
                 return false;
             case 1:
             {
                 var edge = new Vector3(rot.X, 90, rot.Z);
-                timeAnimDistribute += Time.deltaTime * CardApp.animSpeedCardDistribute(1);
-                if (quick || areRotationsClose(localRotation, edge))
+                if (StepToward(ref timeAnimDistribute, CardApp.animSpeedCardDistribute(1), quick || areRotationsClose(localRotation, edge), pos, edge, scl))
                 {
-                    AnimationV2Finish(pos, edge, scl);
-                    timeAnimDistribute = 0;
                     distributeStepRound = 2;
                     if (IsToBeShown && MayTurnFaceUp) ChangeCardVisibility(Visibility.FRONT);
-                }
-                else
-                {
-                    AnimationV2Step(pos, edge, scl, timeAnimDistribute);
                 }
                 return false;
             }
             case 2:
-                timeAnimDistribute += Time.deltaTime * CardApp.animSpeedCardDistribute(2);
-                if (quick || areRotationsClose(localRotation, rot))
+                if (StepToward(ref timeAnimDistribute, CardApp.animSpeedCardDistribute(2), quick || areRotationsClose(localRotation, rot), pos, rot, scl))
                 {
-                    AnimationV2Finish(pos, rot, scl);
-                    timeAnimDistribute = 0;
                     distributeStepRound = 3;
-                }
-                else
-                {
-                    AnimationV2Step(pos, rot, scl, timeAnimDistribute);
                 }
                 return false;
             case 3:
@@ -253,49 +250,28 @@ public partial class Card
         switch (distributeStepTrumpSel)
         {
             case 0:
-                timeAnimTrumpSelection += Time.deltaTime * CardApp.animSpeedTrumpSelection(0);
-                if (Arrived(pos))
+                if (StepToward(ref timeAnimTrumpSelection, CardApp.animSpeedTrumpSelection(0), Arrived(pos), pos, rot, ScaleMove))
                 {
-                    AnimationV2Finish(pos, rot, ScaleMove);
-                    timeAnimTrumpSelection = 0;
                     distributeStepTrumpSel = 1;
                     int k = Round.curRound?.distCardsForward.IndexOf(this) ?? 0;
                     SetDrawOrder(k);
                     TQLog.Debug("AnimTrumpSelection(): Finish: Pl: " + (playerRef?.index ?? -1) + " Card: " + k);
                 }
-                else
-                {
-                    AnimationV2Step(pos, rot, ScaleMove, timeAnimTrumpSelection);
-                }
                 return false;
             case 1:
             {
                 var edge = new Vector3(rot.X, 90, rot.Z);
-                timeAnimTrumpSelection += Time.deltaTime * CardApp.animSpeedTrumpSelection(1);
-                if (areRotationsClose(localRotation, edge))
+                if (StepToward(ref timeAnimTrumpSelection, CardApp.animSpeedTrumpSelection(1), areRotationsClose(localRotation, edge), pos, edge, ScaleMove))
                 {
-                    AnimationV2Finish(pos, edge, ScaleMove);
-                    timeAnimTrumpSelection = 0;
                     distributeStepTrumpSel = 2;
                     ChangeCardVisibility(Visibility.FRONT);
-                }
-                else
-                {
-                    AnimationV2Step(pos, edge, ScaleMove, timeAnimTrumpSelection);
                 }
                 return false;
             }
             case 2:
-                timeAnimTrumpSelection += Time.deltaTime * CardApp.animSpeedTrumpSelection(2);
-                if (areRotationsClose(localRotation, rot))
+                if (StepToward(ref timeAnimTrumpSelection, CardApp.animSpeedTrumpSelection(2), areRotationsClose(localRotation, rot), pos, rot, ScaleMove))
                 {
-                    AnimationV2Finish(pos, rot, ScaleMove);
-                    timeAnimTrumpSelection = 0;
                     distributeStepTrumpSel = 3;
-                }
-                else
-                {
-                    AnimationV2Step(pos, rot, ScaleMove, timeAnimTrumpSelection);
                 }
                 return false;
             case 3:
@@ -323,11 +299,8 @@ public partial class Card
         var pos = PositionWithPlayer;
         var rot = RotationWithPlayer;
         var scl = ScaleWithPlayer;
-        timeAnimDistribute += Time.deltaTime * CardApp.animSpeedCardDistribute(0);
-        if (QuickMode || Arrived(pos))
+        if (StepToward(ref timeAnimDistribute, CardApp.animSpeedCardDistribute(0), QuickMode || Arrived(pos), pos, rot, scl))
         {
-            AnimationV2Finish(pos, rot, scl);
-            timeAnimDistribute = 0;
             if (shouldResetIndex)
             {
                 int i = playerRef?.cards.IndexOf(this) ?? 0;
@@ -336,7 +309,6 @@ public partial class Card
             if (IsToBeShown && MayTurnFaceUp) ChangeCardVisibility(Visibility.FRONT);
             return true;
         }
-        AnimationV2Step(pos, rot, scl, timeAnimDistribute);
         return false;
     }
 
@@ -345,16 +317,12 @@ public partial class Card
     {
         if (timeAnimMove <= 0) ChangeCardVisibility(Visibility.FRONT);
         var pos = PositionForMove;
-        timeAnimMove += Time.deltaTime * CardApp.animSpeedMakeMove();
-        if (QuickMode || Arrived(pos))
+        if (StepToward(ref timeAnimMove, CardApp.animSpeedMakeMove(), QuickMode || Arrived(pos), pos, RotationMove, ScaleMove))
         {
-            AnimationV2Finish(pos, RotationMove, ScaleMove);
-            timeAnimMove = 0;
             // the move is already recorded, so the card sits above the hands in play order
             SetDrawOrder(int.MaxValue);
             return true;
         }
-        AnimationV2Step(pos, RotationMove, ScaleMove, timeAnimMove);
         return false;
     }
 
@@ -378,30 +346,16 @@ public partial class Card
         switch (phase)
         {
             case 0:
-                progress += Time.deltaTime * CardApp.animSpeedHandMade(0);
-                if (Arrived(PositionForCenter))
+                if (StepToward(ref progress, CardApp.animSpeedHandMade(0), Arrived(PositionForCenter), PositionForCenter, RotationCenter, ScaleCenterHand))
                 {
-                    AnimationV2Finish(PositionForCenter, RotationCenter, ScaleCenterHand);
-                    progress = 0;
                     ChangeCardVisibility(face);
                     phase = 1;
                 }
-                else
-                {
-                    AnimationV2Step(PositionForCenter, RotationCenter, ScaleCenterHand, progress);
-                }
                 return false;
             case 1:
-                progress += Time.deltaTime * CardApp.animSpeedHandMade(1);
-                if (Arrived(pilePos))
+                if (StepToward(ref progress, CardApp.animSpeedHandMade(1), Arrived(pilePos), pilePos, pileRot, pileScale))
                 {
-                    AnimationV2Finish(pilePos, pileRot, pileScale);
-                    progress = 0;
                     phase = 2;
-                }
-                else
-                {
-                    AnimationV2Step(pilePos, pileRot, pileScale, progress);
                 }
                 return false;
             case 2:

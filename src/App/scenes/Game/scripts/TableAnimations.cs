@@ -27,7 +27,7 @@ public static class TableAnimations
     {
         var animator = go.AddComponent<Animator>();
         Vector3[] from = { new(0, -260, 0), new(470, 0, 0), new(0, 260, 0), new(-470, 0, 0) };
-        for (int seat = 0; seat < 4; seat++)
+        for (int seat = 0; seat < Game.SeatCount; seat++)
         {
             // it grows on its way and settles on the header's trump indicator, off the trick
             var clip = new AnimationClip("FromPl" + (seat + 1))
