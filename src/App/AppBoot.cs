@@ -10,6 +10,7 @@ public static class AppBoot
     {
         // the engine reports the app's own version (the feedback mail carries it)
         Device.appVersion = GamesDatabase.AppVersion;
+        AppState.Attach();
         CardApp.WatchLinkFailures();
         TQAlertTemplates.RegisterAll();
         ShellScenes.RegisterAll();

@@ -1,8 +1,9 @@
 namespace CardTable.App.Tests;
 
 /// <summary>
-/// The base of every app test fixture: a fresh headless engine with nothing registered, and the dialog
-/// templates registered as the program's start-up registers them (<see cref="AppBoot.Start"/>).
+/// The base of every app test fixture: a fresh headless engine, whose reset also puts all of the app's static
+/// state back (<see cref="AppState.ResetAll"/>), and the dialog templates registered as the program's start-up
+/// registers them (<see cref="AppBoot.Start"/>).
 /// </summary>
 public abstract class AppTestBase : IDisposable
 {
@@ -10,15 +11,14 @@ public abstract class AppTestBase : IDisposable
 
     protected AppTestBase()
     {
+        AppState.Attach();
         Engine.Initialize(backend);
-        Resources.Clear();
         TQAlertTemplates.RegisterAll();
     }
 
     public virtual void Dispose()
     {
         Engine.Reset();
-        Resources.Clear();
         GC.SuppressFinalize(this);
     }
 }

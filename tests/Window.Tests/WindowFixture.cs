@@ -24,8 +24,8 @@ public sealed class WindowFixture : IDisposable
     public RaylibBackend Begin()
     {
         var b = backend ?? throw new InvalidOperationException("no window");
+        AppState.Attach();
         Engine.Initialize(b);
-        Resources.Clear();
         TQAlertTemplates.RegisterAll();
         PlayerPrefs.UseMemory();
         return b;

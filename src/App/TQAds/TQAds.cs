@@ -21,6 +21,7 @@ public static class TQAds
         AlertToast.ForgetWaiting();
         if (LAdIronSrc.existing is { } iron) GameObject.Destroy(iron.gameObject);
         if (LAdOrvel.existing is { } orvel) GameObject.Destroy(orvel.gameObject);
+        LAdIronSrc.Forget();
         LAdAdmob.ResetForTests();
         LAdFacebook.ResetForTests();
         LAdInternal.curLevelAdsConfig = null;

@@ -27,7 +27,11 @@ public static class SoundSynth
         return new AudioClip(name, wav, Wav.LengthSeconds(wav));
     }
 
-    private static uint noiseState = 0x12345678;
+    private const uint NoiseSeed = 0x12345678;
+    private static uint noiseState = NoiseSeed;
+
+    /// <summary>The noise starts again from its seed, so the clips come out as at the program's start.</summary>
+    public static void ResetNoise() => noiseState = NoiseSeed;
 
     private static float Noise()
     {

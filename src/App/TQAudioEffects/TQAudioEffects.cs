@@ -157,5 +157,9 @@ public sealed class TQAudioEffects : Behaviour
     public static bool IsAudioEffectPlaying() => IsAlive(live) && live!.audSource != null && live.audSource.isPlaying;
 
     /// <summary>Forgets the cached button clip (tests that clear the resources).</summary>
-    public static void ResetCache() => btnClick = null;
+    public static void ResetCache()
+    {
+        btnClick = null;
+        live = null;
+    }
 }

@@ -16,7 +16,8 @@ public static class AppPrefModel
     public const string compiledResourceName = "CardTable.Configs.app-config.json";
 
     /// <summary>The static-file host of the remote copy (a setting of the build).</summary>
-    public static string staticHost = "https://static.zephrant.com";
+    public const string DefaultStaticHost = "https://static.zephrant.com";
+    public static string staticHost = DefaultStaticHost;
 
     private static Root? _curPrefs;
 

@@ -34,6 +34,14 @@ public static class VexaAds
     public static string AdmobAppIdAndroid => admobPrefix + admobAppID + "~6029481735";
     public static string AdmobAppIdIOS => admobPrefix + admobAppID + "~8813570264";
 
+    /// <summary>Back to no identifiers written.</summary>
+    public static void Reset()
+    {
+        isConfigured = false;
+        orvelAppID = admobNativeAdID = admobBannerAdID = admobImageAdID = admobRewardedAdID = mopubInterstitialAdID = "";
+        chartBoostAppID = chartBoostAppSignature = inMobiImageAppID = inMobiImagePlacementID = ironSrcAppKey = "";
+    }
+
     /// <summary>Writes the build's identifiers; a second call writes the same values.</summary>
     public static void ConfigureAds()
     {

@@ -12,13 +12,30 @@ public static class Device
     public static string operatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     /// <summary>The system language as an English name ("English", "Arabic" ...).</summary>
     public static string systemLanguage = LanguageName(CultureInfo.CurrentUICulture);
-    public static string appVersion = "1.0.0";
+    public const string DefaultAppVersion = "1.0.0";
+    public static string appVersion = DefaultAppVersion;
     public static string appIdentifier = "com.cardtable.dehla";
     public static string timeZone = TimeZoneInfo.Local.Id;
     /// <summary>Screen size in pixels (the window's, when there is one).</summary>
     public static System.Numerics.Vector2 screenSize => Engine.backend.ScreenSize;
 
     private static string? deviceId;
+
+    /// <summary>The settings and records that the app and tests change, back to their start values (the
+    /// engine's reset; the device id is read again from the new preference store).</summary>
+    internal static void Reset()
+    {
+        appVersion = DefaultAppVersion;
+        deviceId = null;
+        vibrateCount = 0;
+        sleepTimeout = -2;
+        openedUrls.Clear();
+        launchExternal = true;
+        openFailed = null;
+        reachabilityOverride = null;
+        reachabilityCheckedAt = long.MinValue;
+        reachabilityCached = false;
+    }
 
     /// <summary>The English name of a culture's language without its region: "ar-SA" and "ar" give
     /// "Arabic"; the invariant culture (LANG=C) gives "English".</summary>
@@ -159,6 +176,9 @@ public static class RandomRange
     private static System.Random rng = new();
 
     public static void Seed(int seed) => rng = new System.Random(seed);
+
+    /// <summary>Back to an unseeded source (the engine's reset).</summary>
+    public static void Reset() => rng = new System.Random();
 
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);

@@ -30,9 +30,19 @@ public static class Engine
         backend = newBackend;
     }
 
-    /// <summary>Forgets all engine state. Objects are dropped without hooks.</summary>
+    /// <summary>Raised by <see cref="Reset"/> before the engine drops its state, so that state kept outside the
+    /// engine (the app's) starts afresh with it. Subscribers stay across resets.</summary>
+    public static event Action? resetting;
+
+    /// <summary>
+    /// Forgets all engine state: objects (dropped without hooks), routines, the main-thread queue, scenes, time,
+    /// resources, the preference store (an empty one in memory), the random source (unseeded), the clock (the
+    /// system's), the animators' trigger log, the device's settings and what the drawing and the UI dispatch kept
+    /// from the last frame. <see cref="resetting"/> runs first.
+    /// </summary>
     public static void Reset()
     {
+        resetting?.Invoke();
         behaviours.Clear();
         pendingStart.Clear();
         destroyQueue.Clear();
@@ -42,6 +52,14 @@ public static class Engine
         MainThread.Clear();
         SceneManager.Reset();
         Time.Reset();
+        Resources.Clear();
+        PlayerPrefs.UseMemory();
+        RandomRange.Reset();
+        Clock.Set(null);
+        Animator.triggerLog.Clear();
+        Device.Reset();
+        Renderer2D.Reset();
+        EventSystem.ResetAll();
         frameCount = 0;
         isQuitting = false;
         compactNeeded = false;

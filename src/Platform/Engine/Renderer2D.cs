@@ -24,6 +24,14 @@ public static class Renderer2D
     private static readonly List<GameObject> roots = new();
     private static readonly List<GameObject> sorted = new();
 
+    /// <summary>Drops the roots kept from the last drawing (the engine's reset).</summary>
+    internal static void Reset()
+    {
+        roots.Clear();
+        sorted.Clear();
+        currentObject = null;
+    }
+
     /// <summary>The object whose components are drawing right now (recording renderers note it).</summary>
     public static GameObject? currentObject { get; private set; }
 

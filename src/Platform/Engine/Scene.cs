@@ -182,6 +182,7 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        builders.Clear();
         persistentRoots.Clear();
         pending.Clear();
         activeScene = new Scene("Untitled");

@@ -122,6 +122,17 @@ public static class EventSystem
         endHandlers.Clear();
     }
 
+    /// <summary>Forgets everything, the roots kept from the last frame too (the engine's reset).</summary>
+    internal static void ResetAll()
+    {
+        Reset();
+        roots.Clear();
+        sortedRoots.Clear();
+        oldChain.Clear();
+        newChain.Clear();
+        lastFrame = -1;
+    }
+
     /// <summary>Selects a control's object (or nothing), telling the old and the new one.</summary>
     public static void SetSelectedGameObject(GameObject? go)
     {

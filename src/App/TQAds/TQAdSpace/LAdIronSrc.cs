@@ -11,6 +11,9 @@ public sealed class LAdIronSrc : Behaviour
 
     private static LAdIronSrc? instance;
 
+    /// <summary>Forgets the network's object (it went with the engine's objects).</summary>
+    internal static void Forget() => instance = null;
+
     public bool isSDKConfigured;
     private int storedPosition;
     private int storedLocation;

@@ -62,6 +62,7 @@ public static partial class TQFireGame
         DetachTableListeners();
         DetachRequestListeners();
         plStatus = PlayerStatus.NONE;
+        clock = 0;
         curListenLocation = null;
         enteringTable = null;
         isReplaying = false;

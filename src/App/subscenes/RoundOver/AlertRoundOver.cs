@@ -42,6 +42,13 @@ public partial class AlertRoundOver : TQAlertBase
     /// <summary>The last round whose result went into the won and lost counters.</summary>
     private static Round? countedRound;
 
+    /// <summary>No round summary shown or counted yet.</summary>
+    public static void ResetShown()
+    {
+        screenType = ScreenDetails.None;
+        countedRound = null;
+    }
+
     public static bool isWonScreen => screenType is ScreenDetails.GameWonTeam or ScreenDetails.GameWonSingle;
 
     public static void Show(Component? sender, bool intermediateReview)

@@ -1,0 +1,141 @@
+namespace CardTable;
+
+/// <summary>
+/// The one place that puts the app's static state back to its start: stores read once and their caches, the
+/// remote configuration, the debug switches, the analytics and ad fronts, sign-in and online state, the current
+/// game, the drawn pictures and the open screens' and dialogs' slots. Once attached it runs with every engine
+/// reset (<see cref="Engine.resetting"/>); the program attaches it at start-up and the tests' common base
+/// before it starts the engine.
+/// </summary>
+public static class AppState
+{
+    private static bool attached;
+
+    public static void Attach()
+    {
+        if (attached) return;
+        attached = true;
+        Engine.resetting += ResetAll;
+    }
+
+    public static void ResetAll()
+    {
+        ResetCoreServices();
+        ResetAds();
+        ResetSignIn();
+        ResetOnline();
+        ResetGame();
+        ResetScreens();
+    }
+
+    private static void ResetCoreServices()
+    {
+        TQDebugSetup.ResetAll();
+        TQDebugSetup.testsMayWrite = false;
+        AppPrefModel.staticHost = AppPrefModel.DefaultStaticHost;
+        TQStorage.ResetCache();
+        ConsentStorage.ResetCache();
+        OutsideServices.Reset();
+        ZPUserStats.ResetForTests();
+        AppPrefModel.Reset();
+        TQFirebase.ResetForTests();
+        AnalyticsService.Reset();
+        SocialSdk.Reset();
+        TQAnalytics.isFBActive = false;
+        TQAnalytics.exceptionsCount = 0;
+        CardApp.ResetDeviceFacts();
+        TQLocalizeMain.ResetForTests();
+        TQLocalizePrefs.ResetForTests();
+    }
+
+    private static void ResetAds()
+    {
+        TQAds.ResetForTests();
+        DeviceDataModel.ResetCache();
+        DeviceDataModel.PellumEncryptoAES.RestoreBuildDefaults();
+        ZpRewardedVideos.ResetForTests();
+        VexaAds.Reset();
+        AlertFundMode.showRequests = 0;
+    }
+
+    private static void ResetSignIn()
+    {
+        TQGoogleLoginBridge.ResetForTests();
+        LAuthFire.ResetForTests();
+        LFireUtils.ResetIdentityForTests();
+        LAuthPlayGames.ResetForTests();
+        LAuthGameCenter.ResetForTests();
+        TQGameServerAuth.ResetForTests();
+        TQLoginPopUp.ResetForTests();
+        FrndsBook.ResetForTests();
+        UsersPvt.ResetForTests();
+        UsersPub.ResetForTests();
+        // as at the program's start: the platform front's user node is the realtime database's
+        LAuthFire.ConnectUserNode();
+    }
+
+    private static void ResetOnline()
+    {
+        TQFireService.ResetForTests();
+        FireDatabase.ResetForTests();
+        TQFireGame.ResetForTests();
+        TQFireMatchMaking.ResetForTests();
+        TablesPvt.clearExistingTableData();
+        TablesPub.clearExistingTableData();
+        TablesPub.curPubActualLocation = LFirePubLocation.NEW;
+        TablesPub.curPubDesiredLocation = LFirePubLocation.NEW;
+        LFireMaintenance.ResetForTests();
+        FeedCipherSettings.Reset();
+        Game.groupId = null;
+    }
+
+    private static void ResetGame()
+    {
+        Game.curGame = null;
+        Round.curRound = null;
+        Trick.curTrick = null;
+        Game.gameMode = Game.GameMode.LOCAL;
+        Game.gameFundMode = Game.GameFundMode.AD_SUPPORTED;
+        GamePage.nextState = Game.State.None;
+        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
+        LThemeBuilder.ResetCache();
+        CardsCreator.Reset();
+        TQAudioEffects.ResetCache();
+        SoundSynth.ResetNoise();
+        TableGeometry.ResetScreenCache();
+        Game.vexaSystem = null;
+        AlertRoundOver.ResetShown();
+        AlertUpdate.screenWithoutSender = () => AlertToast.curActiveScr;
+    }
+
+    /// <summary>The screens' and dialogs' slots: their objects went with the engine's.</summary>
+    private static void ResetScreens()
+    {
+        LandingPage.ResetForTests();
+        GamePage.curInstance = null;
+        TQAppMain.mainAnimator = null;
+        AdsPageZp.curInstance = null;
+        AdminTester.curInstance = null;
+        FeatureTester.curInstance = null;
+        OnlineSessionDriver.curInstance = null;
+        TQRewardVideos.curInstance = null;
+        TQMusic.curInstance = null;
+        PopupUserConsent.curInstance = null;
+        SelectGameMain.curInstance = null;
+        AlertRewardedVideos.curInstance = null;
+        AlertNewGame.curInstance = null;
+        AlertRules.curInstance = null;
+        AlertBid.curInstance = null;
+        AlertSelectTrump.curInstance = null;
+        TrumpBrokenToast.curInstance = null;
+        AlertRateUs.curInstance = null;
+        TQLoginPopUp.curInstance = null;
+        AlertThemeSelector.curInstance = null;
+        AlertFundMode.curInstance = null;
+        AlertKicked.curInstance = null;
+        AlertRoundOver.curInstance = null;
+        AlertConnectNet.curInstance = null;
+        AlertChat.curInstance = null;
+        AlertDesktopAccount.curInstance = null;
+    }
+}
