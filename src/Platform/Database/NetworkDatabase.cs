@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.ServerSentEvents;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
@@ -427,8 +428,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                 {
                     NoteSuccess();
                     using var body = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-                    using var reader = new StreamReader(body, Encoding.UTF8);
-                    var (endError, endFinal) = await ReadEvents(s, reader, ct, () =>
+                    var (endError, endFinal) = await ReadEvents(s, body, ct, () =>
                     {
                         errorReported = false;
                         streamFailures = 0;
@@ -474,47 +474,28 @@ public sealed class NetworkDatabase : IRealtimeDatabase
         }
     }
 
-    /// <summary>Reads events until the stream ends; returns the error to report and whether listening must stop.</summary>
-    private async Task<(string? error, bool final)> ReadEvents(Stream s, StreamReader reader, CancellationToken ct, Action onData)
+    /// <summary>Reads events until the stream ends; returns the error to report and whether listening must stop.
+    /// The stream counts as silent when no event arrives for <see cref="NetworkDatabaseOptions.StreamIdleTimeout"/>.</summary>
+    private async Task<(string? error, bool final)> ReadEvents(Stream s, System.IO.Stream body, CancellationToken ct, Action onData)
     {
-        string? eventName = null;
-        var data = new StringBuilder();
-        while (true)
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        idle.CancelAfter(options.StreamIdleTimeout);
+        var parser = SseParser.Create(body, static (_, bytes) => Encoding.UTF8.GetString(bytes));
+        try
         {
-            string? line;
-            using (var idle = CancellationTokenSource.CreateLinkedTokenSource(ct))
+            await foreach (var item in parser.EnumerateAsync(idle.Token).ConfigureAwait(false))
             {
                 idle.CancelAfter(options.StreamIdleTimeout);
-                try { line = await reader.ReadLineAsync(idle.Token).ConfigureAwait(false); }
-                catch (OperationCanceledException) when (!ct.IsCancellationRequested)
-                {
-                    return ("Network error: the database stream went silent", false);
-                }
-            }
-            if (line == null) return ("Network error: the database stream ended", false);
-            if (line.Length == 0)
-            {
-                if (eventName != null)
-                {
-                    var r = Dispatch(s, eventName, data.ToString());
-                    if (r.error != null) return r;
-                    if (eventName is "put" or "patch") onData();
-                }
-                eventName = null;
-                data.Clear();
-                continue;
-            }
-            if (line.StartsWith(':')) continue;
-            int colon = line.IndexOf(':');
-            string field = colon < 0 ? line : line[..colon];
-            string value = colon < 0 ? "" : line[(colon + 1)..].TrimStart(' ');
-            if (field == "event") eventName = value;
-            else if (field == "data")
-            {
-                if (data.Length > 0) data.Append('\n');
-                data.Append(value);
+                var r = Dispatch(s, item.EventType, item.Data);
+                if (r.error != null) return r;
+                if (item.EventType is "put" or "patch") onData();
             }
         }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            return ("Network error: the database stream went silent", false);
+        }
+        return ("Network error: the database stream ended", false);
     }
 
     private (string? error, bool final) Dispatch(Stream s, string eventName, string data)

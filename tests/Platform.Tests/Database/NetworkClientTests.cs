@@ -248,6 +248,33 @@ public sealed class NetworkClientTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    public async Task StreamEventsSpreadOverSeveralDataLinesArriveWhole(string eol)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
+        var app = builder.Build();
+        app.Run(async ctx =>
+        {
+            ctx.Response.ContentType = "text/event-stream";
+            // a comment, then one put in four data lines (the blank after "data:" is not part of the value)
+            string[] lines = [": hello", "event: put", "data: {\"path\":\"/\",", "data:\"data\":{\"a\":1,", "data:   \"b\":\"x y\"", "data: }}", ""];
+            await ctx.Response.WriteAsync(string.Join(eol, lines) + eol);
+            await ctx.Response.Body.FlushAsync();
+            await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
+        });
+        await app.StartAsync();
+        hosts.Add(app);
+        var db = Client(new Uri(app.Urls.First()), "t");
+        var log = new EventLog(db.GetReference("x"));
+        Assert.True(Pump.Until(() => log.lines.Count >= 2));
+        Pump.Until(() => false, 0.2);
+        Assert.Equal(new[] { "+a=1", "+b=\"x y\"" }, log.lines.Distinct());
+    }
+
     [Fact]
     public void InMemoryDatabaseStampsItsOwnClockAndCanRefuseWrites()
     {
