@@ -67,6 +67,8 @@ public static class Program
         }
         finally
         {
+            // the database server this copy started for the others goes with it
+            CardTable.DatabaseServer.RealtimeDatabase.StopEmbeddedAsync().Wait(TimeSpan.FromSeconds(5));
             window?.Dispose();
         }
     }

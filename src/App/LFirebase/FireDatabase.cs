@@ -18,7 +18,7 @@ public static class FireDatabase
 
     /// <summary>The configured database (or the loopback one); its id token is renewed through the cloud sign-in.</summary>
     private static IRealtimeDatabase Connect(string token) =>
-        RealtimeDatabase.Connect(SignInSettings.databaseAddress, token, renewToken: force => LFireUtils.cloudAuth.GetIdTokenAsync(force));
+        CardTable.DatabaseServer.RealtimeDatabase.Connect(SignInSettings.databaseAddress, token, renewToken: force => LFireUtils.cloudAuth.GetIdTokenAsync(force));
 
     /// <summary>Makes sure the database is open as this user; a database opened for another user is closed first.</summary>
     public static IRealtimeDatabase? OpenFor(string userId, string token)

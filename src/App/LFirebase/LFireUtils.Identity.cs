@@ -12,7 +12,7 @@ public static partial class LFireUtils
     public static ICloudAuth cloudAuth = NewDesktopAuth();
 
     private static ICloudAuth NewDesktopAuth() =>
-        new DesktopCloudAuth(new HttpTokenExchange(() => CardTable.Platform.Database.RealtimeDatabase.ServerAddress(SignInSettings.databaseAddress)));
+        new DesktopCloudAuth(new HttpTokenExchange(() => CardTable.DatabaseServer.RealtimeDatabase.ServerAddress(SignInSettings.databaseAddress)));
 
     /// <summary>The authentication service once the cloud platform is ready, else none.</summary>
     public static ICloudAuth? authInstance => Guard("AuthIns", () => TQFirebase.isReady ? cloudAuth : null);

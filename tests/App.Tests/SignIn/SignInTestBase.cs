@@ -67,7 +67,6 @@ public abstract class SignInTestBase : CoreTestBase
     protected SignInTestBase()
     {
         cloud = new ScriptedCloudAuth(issuer);
-        ResetSignIn();
         Resources.RegisterTemplate(TQLoginPopUp.TemplatePath, TQLoginPopUp.BuildTemplate);
         TQGoogleLoginBridge.plugin = new DesktopGoogleSignIn { chooser = googleChooser };
         SocialSdk.signIn = new DesktopSocialSignIn { chooser = socialChooser };
@@ -79,20 +78,6 @@ public abstract class SignInTestBase : CoreTestBase
             openedTokens.Add(token);
             return database;
         };
-    }
-
-    private static void ResetSignIn()
-    {
-        TQGoogleLoginBridge.ResetForTests();
-        LAuthFire.ResetForTests();
-        LFireUtils.ResetIdentityForTests();
-        LAuthPlayGames.ResetForTests();
-        LAuthGameCenter.ResetForTests();
-        TQGameServerAuth.ResetForTests();
-        TQLoginPopUp.ResetForTests();
-        FrndsBook.ResetForTests();
-        UsersPvt.ResetForTests();
-        Game.gameMode = Game.GameMode.LOCAL;
     }
 
     /// <summary>The event name as the analytics service receives it.</summary>

@@ -116,7 +116,7 @@ public sealed class ServerProcess : IDisposable
 
     public void Start()
     {
-        var dll = typeof(DatabaseServerHost).Assembly.Location;
+        var dll = typeof(CardTable.DatabaseServer.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -1,7 +1,8 @@
 using System.Net;
-using CardTable.DatabaseServer;
+using CardTable.Platform;
+using CardTable.Platform.Database;
 
-namespace CardTable.Platform.Database;
+namespace CardTable.DatabaseServer;
 
 /// <summary>
 /// The program's way to the online database. With an address from the settings it connects there. Without one it
@@ -61,7 +62,7 @@ public static class RealtimeDatabase
     {
         env ??= Environment.GetEnvironmentVariable;
         DatabaseServerOptions parsed;
-        try { parsed = Program.ParseArguments(Array.Empty<string>(), name => name == "CARDTABLE_DB_ADDRESS" ? null : env(name)); }
+        try { parsed = DatabaseServerSettings.Parse(Array.Empty<string>(), name => name == "CARDTABLE_DB_ADDRESS" ? null : env(name)); }
         catch (ArgumentException e)
         {
             PlatformLog.Error("Database settings ignored: " + e.Message);

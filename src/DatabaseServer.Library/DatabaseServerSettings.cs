@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Net;
+using CardTable.Platform.Database;
+
+namespace CardTable.DatabaseServer;
+
+/// <summary>The server's settings from its command line and the environment (CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS,
+/// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS), read
+/// alike by the standalone server and the program's embedded one.</summary>
+public static class DatabaseServerSettings
+{
+    public static DatabaseServerOptions Parse(string[] args, Func<string, string?> env)
+    {
+        string? port = env("CARDTABLE_DB_PORT"), address = env("CARDTABLE_DB_ADDRESS");
+        string? data = env("CARDTABLE_DB_DATA") ?? "database.json", key = env("CARDTABLE_DB_DEV_TOKEN_KEY");
+        bool rules = true;
+        string? snapshotAfter = env("CARDTABLE_DB_SNAPSHOT_BYTES"), maxConnections = env("CARDTABLE_DB_MAX_CONNECTIONS");
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+            switch (args[i])
+            {
+                case "--port": port = Next(); break;
+                case "--address": address = Next(); break;
+                case "--data": data = Next(); break;
+                case "--dev-token-key": key = Next(); break;
+                case "--no-rules": rules = false; break;
+                case "--snapshot-after": snapshotAfter = Next(); break;
+                case "--max-connections": maxConnections = Next(); break;
+                default: throw new ArgumentException("unknown argument " + args[i]);
+            }
+        }
+        int p = DatabaseServerOptions.DefaultPort;
+        if (port != null && (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out p) || p > 65535))
+            throw new ArgumentException("invalid port " + port);
+        var ip = IPAddress.Loopback;
+        if (address != null && !IPAddress.TryParse(address, out ip!)) throw new ArgumentException("invalid address " + address);
+        long snapshot = DatabaseService.DefaultSnapshotAfterBytes;
+        if (snapshotAfter != null && (!long.TryParse(snapshotAfter, NumberStyles.None, CultureInfo.InvariantCulture, out snapshot) || snapshot < 1))
+            throw new ArgumentException("invalid snapshot size " + snapshotAfter);
+        int connections = new DatabaseServerOptions().MaxConnections;
+        if (maxConnections != null && (!int.TryParse(maxConnections, NumberStyles.None, CultureInfo.InvariantCulture, out connections) || connections < 1))
+            throw new ArgumentException("invalid connection limit " + maxConnections);
+        return new DatabaseServerOptions
+        {
+            SnapshotAfterBytes = snapshot,
+            MaxConnections = connections,
+            Port = p,
+            Address = ip,
+            DataFile = data.Length == 0 ? null : data,
+            DevTokenKey = string.IsNullOrEmpty(key) ? DevelopmentToken.DefaultKey : key,
+            RulesEnabled = rules,
+            HandleShutdownSignals = true,
+        };
+    }
+}
