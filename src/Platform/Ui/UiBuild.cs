@@ -108,6 +108,19 @@ public static class UiBuild
         return slider;
     }
 
+    /// <summary>The "Content" of a scroll view's viewport: top-anchored, full width, at the viewport's top.</summary>
+    public static GameObject ScrollContent(Transform viewport)
+    {
+        var content = new GameObject("Content", viewport);
+        var ct = content.transform;
+        ct.anchorMin = new Vector2(0, 1);
+        ct.anchorMax = new Vector2(1, 1);
+        ct.pivot = new Vector2(0.5f, 1);
+        ct.sizeDelta = Vector2.Zero;
+        ct.anchoredPosition = Vector2.Zero;
+        return content;
+    }
+
     /// <summary>A vertical scroll view: background image (takes the pointer), "Viewport" (clips) and
     /// "Content" (top-anchored, full width, sized by its vertical layout).</summary>
     public static ScrollRect ScrollView(string name, Transform? parent, Vector2 position, Vector2 size, Color? background = null,
@@ -116,13 +129,8 @@ public static class UiBuild
         var bg = Image(name, parent, position, size, background ?? new Color(1, 1, 1, 0.15f));
         var viewport = Stretch("Viewport", bg.transform);
         viewport.AddComponent<RectMask2D>();
-        var content = new GameObject("Content", viewport.transform);
+        var content = ScrollContent(viewport.transform);
         var ct = content.transform;
-        ct.anchorMin = new Vector2(0, 1);
-        ct.anchorMax = new Vector2(1, 1);
-        ct.pivot = new Vector2(0.5f, 1);
-        ct.sizeDelta = Vector2.Zero;
-        ct.anchoredPosition = Vector2.Zero;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.spacing = spacing;
         content.AddComponent<ContentSizeFitter>();

@@ -26,13 +26,8 @@ public partial class AlertThemeSelector
         var view = UiBuild.Image("Grid", t, new Vector2(0, -50), new Vector2(1000, 580), new Color(0f, 0f, 0f, 0.18f));
         var viewport = UiBuild.Stretch("Viewport", view.transform);
         viewport.AddComponent<RectMask2D>();
-        var content = new GameObject("Content", viewport.transform);
+        var content = UiBuild.ScrollContent(viewport.transform);
         var ct = content.transform;
-        ct.anchorMin = new Vector2(0, 1);
-        ct.anchorMax = new Vector2(1, 1);
-        ct.pivot = new Vector2(0.5f, 1);
-        ct.sizeDelta = Vector2.Zero;
-        ct.anchoredPosition = Vector2.Zero;
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(180, 250);
         grid.spacing = new Vector2(14, 14);
