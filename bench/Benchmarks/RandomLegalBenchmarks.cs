@@ -16,6 +16,19 @@ public class RandomLegalBenchmarks
 
     private readonly RandomLegalSpades hands = new();
 
+    /// <summary>A few seconds of hands first, so that the timed ones run the fully optimised code: the
+    /// benchmark's own iterations are too short for the runtime to get there.</summary>
+    [GlobalSetup]
+    public void WarmUp()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int seed = 1; clock.Elapsed.TotalSeconds < 3; seed++)
+        {
+            hands.NewGame(seed);
+            for (int i = 0; i < 400; i++) hands.PlayHand();
+        }
+    }
+
     [IterationSetup]
     public void StartAtRound()
     {
