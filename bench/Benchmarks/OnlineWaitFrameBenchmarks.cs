@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+
 using CardTable.Platform;
 
 namespace CardTable.Benchmarks;
@@ -15,22 +16,7 @@ public class OnlineWaitFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var backend = new HeadlessBackend();
-        backend.renderer.record = false;
-        Engine.Initialize(backend);
-        PlayerPrefs.UseMemory();
-        Resources.Clear();
-        CardsCreator.Reset();
-        Game.curGame = null;
-        Game.gameMode = Game.GameMode.FirePlay;
-        GamePage.nextState = Game.State.None;
-        TQDebugSetup.autoPlayGame = true;
-        RandomRange.Seed(5);
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.CALL_BREAK;
-        Game.SetupVexaSystem();
-        page = GamePage.CreateTableScreen();
-        Engine.Step(2);
-        TQAppMain.ShowGameScreen();
+        page = HeadlessTable.Open(GamesDatabase.GameType.CALL_BREAK, Game.GameMode.FirePlay, autoPlay: true);
         Reach(() => page.curState == Game.State.MultiplayerWaitForGameStateToLoad);
         var g = Game.curGame!;
         g.localPlayer = g.players[0];
@@ -43,10 +29,7 @@ public class OnlineWaitFrameBenchmarks
         Engine.Step(120);
     }
 
-    private void Reach(Func<bool> condition)
-    {
-        if (!Engine.StepUntil(condition, 40000)) throw new InvalidOperationException("the table never waited; state " + page.curState);
-    }
+    private void Reach(Func<bool> condition) => HeadlessTable.Reach(page, condition);
 
     [Benchmark]
     public Game.State WaitingForRemoteBid()

@@ -18,23 +18,7 @@ public class TableFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var backend = new HeadlessBackend();
-        backend.renderer.record = false;
-        Engine.Initialize(backend);
-        PlayerPrefs.UseMemory();
-        Resources.Clear();
-        TQAlertTemplates.RegisterAll();
-        CardsCreator.Reset();
-        Game.curGame = null;
-        Game.gameMode = Game.GameMode.LOCAL;
-        GamePage.nextState = Game.State.None;
-        TQDebugSetup.autoPlayGame = false;
-        RandomRange.Seed(5);
-        TQCardsSetup.gameTypePlay = game;
-        Game.SetupVexaSystem();
-        page = GamePage.CreateTableScreen();
-        Engine.Step(2);
-        TQAppMain.ShowGameScreen();
+        page = HeadlessTable.Open(game, Game.GameMode.LOCAL, autoPlay: false);
         Reach(() => page.curState is Game.State.WaitingLocalMove or Game.State.MakeLocalBid && GamePage.nextState == page.curState);
         if (page.curState == Game.State.MakeLocalBid)
         {
@@ -48,10 +32,7 @@ public class TableFrameBenchmarks
         Engine.Step(300);
     }
 
-    private void Reach(Func<bool> condition)
-    {
-        if (!Engine.StepUntil(condition, 40000)) throw new InvalidOperationException("the table never waited on the local player; state " + page.curState);
-    }
+    private void Reach(Func<bool> condition) => HeadlessTable.Reach(page, condition);
 
     [Benchmark]
     public Game.State SteadyTableFrame()
@@ -64,5 +45,36 @@ public class TableFrameBenchmarks
     public void Cleanup()
     {
         if (page.curState != Game.State.WaitingLocalMove) throw new InvalidOperationException("the table left the local turn during the run; state " + page.curState);
+    }
+}
+
+/// <summary>A game table set up headless for a benchmark, started and stepped to where it is measured.</summary>
+internal static class HeadlessTable
+{
+    public static GamePage Open(GamesDatabase.GameType game, Game.GameMode mode, bool autoPlay)
+    {
+        var backend = new HeadlessBackend();
+        backend.renderer.record = false;
+        Engine.Initialize(backend);
+        PlayerPrefs.UseMemory();
+        Resources.Clear();
+        TQAlertTemplates.RegisterAll();
+        CardsCreator.Reset();
+        Game.curGame = null;
+        Game.gameMode = mode;
+        GamePage.nextState = Game.State.None;
+        TQDebugSetup.autoPlayGame = autoPlay;
+        RandomRange.Seed(5);
+        TQCardsSetup.gameTypePlay = game;
+        Game.SetupVexaSystem();
+        var page = GamePage.CreateTableScreen();
+        Engine.Step(2);
+        TQAppMain.ShowGameScreen();
+        return page;
+    }
+
+    public static void Reach(GamePage page, Func<bool> condition)
+    {
+        if (!Engine.StepUntil(condition, 40000)) throw new InvalidOperationException("the table never reached the measured state; state " + page.curState);
     }
 }

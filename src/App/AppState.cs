@@ -115,8 +115,11 @@ public static class AppState
         GamePage.curInstance = null;
         TQAppMain.mainAnimator = null;
         AdsPageZp.curInstance = null;
+#if DEBUG
+        // the tester panels exist in debug builds only
         AdminTester.curInstance = null;
         FeatureTester.curInstance = null;
+#endif
         OnlineSessionDriver.curInstance = null;
         TQRewardVideos.curInstance = null;
         TQMusic.curInstance = null;
