@@ -13,6 +13,11 @@ status=${PIPESTATUS[0]}
 dotnet test tests/Online.Tests --no-build "$@" 2>&1 | tee -a "$log"
 online=${PIPESTATUS[0]}
 [ "$status" -eq 0 ] && status=$online
+# the program as the run command builds it: a release build must build too (debug-only code stays out of it)
+if ! dotnet build -c Release src/App/App.csproj -nologo -v q >/dev/null 2>&1; then
+  echo "The release build of the program failed"
+  [ "$status" -eq 0 ] && status=1
+fi
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
