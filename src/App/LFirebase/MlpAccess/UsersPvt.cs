@@ -191,10 +191,11 @@ public static class UsersPvt
 
         private static int HoursSince(List<GameGroup> groups)
         {
-            double now = TQStorage.UnixTimeStamp().TotalMilliseconds;
+            // server time: group times come from the database, and a device clock set back must not stretch a wait
+            double now = LFireServerClock.nowMs;
             double latest = 0;
             foreach (var g in groups) if (g.tc > latest) latest = g.tc;
-            double hours = Math.Truncate((now - latest) / 3_600_000d);
+            double hours = Math.Truncate(Math.Max(0, now - latest) / 3_600_000d);
             if (hours > int.MaxValue) return int.MaxValue;
             if (hours < int.MinValue) return int.MinValue;
             return (int)hours;
@@ -222,7 +223,7 @@ public static class UsersPvt
         }
     }
 
-    /// <summary>One play group: id, name, creator, creation and change times (device ms) and a help line.</summary>
+    /// <summary>One play group: id, name, creator, creation and change times (ms on the server's clock) and a help line.</summary>
     public sealed class GameGroup
     {
         public string? ig;
@@ -234,7 +235,7 @@ public static class UsersPvt
 
         public GameGroup()
         {
-            tc = tu = TQStorage.UnixTimeStamp().TotalMilliseconds;
+            tc = tu = LFireServerClock.nowMs;
         }
     }
 }

@@ -156,9 +156,9 @@ public partial class GamePage
             Next(Game.State.MultiplayerWaitingForGameToStart);
             return;
         }
-        // the online lobby is not part of this build: an online start cannot open it, so the table says
-        // so before it exits, rather than dropping the player back on the landing page without a word
-        Next(Game.State.MultiplayerFailedToStart);
+        // the lobby leads on from here: it sets NewRound when the game starts, ExitNow when it closes
+        bool open = TQAlertBase.IsOpen(AlertMultiPlayer.curInstance) || AlertMultiPlayer.Show(this, TQAlertBase.TableDialogParent(this)) != null;
+        Next(open ? Game.State.MultiplayerWaitingForGameToStart : Game.State.ExitNow);
     }
 
     /// <summary>How long an online start's failure message shows before the table closes.</summary>
