@@ -93,6 +93,12 @@ public sealed partial class AlertGroupAdd : TQAlertBase
         if (ReferenceEquals(curInstance, this)) curInstance = null;
     }
 
+    internal static void ResetForTests()
+    {
+        if (IsOpen(curInstance)) Engine.DestroyImmediate(curInstance!.gameObject);
+        curInstance = null;
+    }
+
     public void actClose()
     {
         TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Close");

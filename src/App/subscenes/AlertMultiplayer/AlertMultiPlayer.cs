@@ -554,5 +554,8 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
         if (IsOpen(curInstance)) Engine.DestroyImmediate(curInstance!.gameObject);
         curInstance = null;
         loginCheckInNextUpdate = false;
+        AlertGroupAdd.ResetForTests();
+        AlertMLPRealTimeSel.DismissMe();
+        MlpGroupSelector.curInstance = null;
     }
 }
