@@ -142,9 +142,10 @@ public abstract class LobbyTestBase : OnlineTestBase
     protected void Wait(TimeSpan span)
     {
         int frames = (int)Math.Ceiling(span.TotalSeconds * 60);
-        for (int i = 0; i < frames; i++)
+        long start = serverNow;
+        for (int i = 1; i <= frames; i++)
         {
-            Advance(TimeSpan.FromSeconds(1.0 / 60));
+            Advance(TimeSpan.FromMilliseconds(start + i * 1000L / 60 - serverNow));
             Engine.Step();
         }
     }
