@@ -148,4 +148,34 @@ public sealed class WaitingRoomTests : LobbyTestBase
         Wait(TimeSpan.FromSeconds(2.1));
         Assert.False(effect.activeSelf);
     }
+
+    [Fact]
+    public void A_seated_player_who_started_without_the_host_is_not_left_waiting_for_the_deck()
+    {
+        var room = Seat(2, 0);
+        Wait(TimeSpan.FromSeconds(16));
+        room.actStartGame();
+        Wait(TimeSpan.FromSeconds(MlpDeckWatch.deckWaitLimit - 1));
+        Assert.Equal(Game.GameMode.FirePlay, Game.gameMode);
+        Assert.Null(game.curMLPDeck);
+        Wait(TimeSpan.FromSeconds(2));
+        // the game goes on locally: the computer takes the silent seats and this device deals
+        Assert.Equal(Game.GameMode.LOCAL, Game.gameMode);
+        Assert.Contains(Events, e => e.StartsWith("MLPPosSel_NoDeck", StringComparison.Ordinal));
+        Assert.Null(page.gameObject.GetComponent<MlpDeckWatch>());
+    }
+
+    [Fact]
+    public void The_watch_ends_once_the_hosts_deck_is_there()
+    {
+        var room = Seat(2, 0);
+        room.StartRoundIfEverythingIsSet(true);
+        Engine.Step(2);
+        Assert.NotNull(page.gameObject.GetComponent<MlpDeckWatch>());
+        game.queueDeck.Add(new MLPDeck { round = 1, deckIndex = 1 });
+        Engine.Step(2);
+        Assert.Null(page.gameObject.GetComponent<MlpDeckWatch>());
+        Wait(TimeSpan.FromSeconds(MlpDeckWatch.deckWaitLimit + 2));
+        Assert.DoesNotContain(Events, e => e.StartsWith("MLPPosSel_NoDeck", StringComparison.Ordinal));
+    }
 }

@@ -180,6 +180,8 @@ public sealed class AlertMLPRealTimeSel : TQAlertContent
         AlertMultiPlayer.DismissAll();
         TQMultiMsging.SendStartGame();
         GamePage.nextState = Game.State.NewRound;
+        // a seated player who is not the host waits for the host's deck, but not for ever
+        if (!ReferenceEquals(g.hostPlayer, g.localPlayer)) MlpDeckWatch.Watch(GamePage.curInstance);
     }
 
     protected override void Update()

@@ -56,13 +56,13 @@ public sealed partial class AlertMultiPlayer
         body.btns1.Add(host.GetComponent<Image>()!);
         body.btns1.Add(share.GetComponent<Image>()!);
 
-        var wait = DialogKit.Node(list.transform, "ShortWaitScreen", new Vector2(920, 380), new Vector2(0, 10));
+        var wait = DialogKit.Node(list.transform, "ShortWaitScreen", new Vector2(920, 340), new Vector2(0, 40));
         lobby.shortWaitText = DialogKit.Label(wait.transform, "ShortWaitText", baseShortWaitTimerText, new Vector2(600, 60), Vector2.Zero, 30);
         lobby.shortWaitScreen = wait;
 
-        var final = DialogKit.Node(list.transform, "FinalTablesScreen", new Vector2(920, 380), new Vector2(0, 10));
+        var final = DialogKit.Node(list.transform, "FinalTablesScreen", new Vector2(920, 340), new Vector2(0, 40));
         lobby.finalTablesScreen = final;
-        var (_, rows) = DialogKit.ScrollList(final.transform, "Tables", new Vector2(920, 380), Vector2.Zero);
+        var (_, rows) = DialogKit.ScrollList(final.transform, "Tables", new Vector2(920, 340), Vector2.Zero);
         var layout = rows.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 8;
         layout.padding = new RectOffset(10, 10, 8, 8);
@@ -71,7 +71,7 @@ public sealed partial class AlertMultiPlayer
         lobby.fireTableCellPrefab = MlpTableCell.BuildTemplate;
         final.SetActive(false);
 
-        lobby.fireFetchingText = DialogKit.Label(list.transform, "FireFetchingText", baseTimerText, new Vector2(900, 120), new Vector2(0, -215), 20);
+        lobby.fireFetchingText = DialogKit.Label(list.transform, "FireFetchingText", baseTimerText, new Vector2(900, 96), new Vector2(0, -180), 19);
         lobby.fireFetchingText.horizontalOverflow = HorizontalWrapMode.Wrap;
         list.SetActive(false);
 

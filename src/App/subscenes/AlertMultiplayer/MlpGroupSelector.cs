@@ -153,6 +153,9 @@ public sealed class GroupSelectItem : Behaviour
         if (btnText != null) btnText.text = group.ng ?? "";
         roomVisibility = visibility;
         if (helpTxt != null) helpTxt.text = group.ht ?? "";
+        // a room that cannot be chosen now is listed dimmed
+        var bg = GetComponent<Image>();
+        if (bg != null) bg.color = bg.color with { a = visibility == RoomVisibility.AVAILABLE ? 1f : 0.45f };
     }
 
     public void actSelectGroup()
