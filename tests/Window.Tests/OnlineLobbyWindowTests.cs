@@ -1,0 +1,179 @@
+using System.Numerics;
+using CardTable.Platform.RaylibBackend;
+
+namespace CardTable.Window.Tests;
+
+/// <summary>
+/// Two copies of the program, each in a window of its own, meet at one online table through the lobby, driven by
+/// the X server's pointer: the first signs in and hosts, the second signs in, sees the table in its live list and
+/// asks for a seat, both wait in the waiting room, the host starts, and a card dragged in one window shows in the
+/// other. The copies share the embedded database that the first one starts.
+/// </summary>
+[Collection("Window")]
+public sealed class OnlineLobbyWindowTests : IDisposable
+{
+    private const int W = 600, H = 400;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "cardtable-lobby-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly List<ProgramCopy> copies = new();
+
+    // canvas points (1200 x 800, y up) of the screens on the way: where to press, and a point of the same
+    // button or panel clear of its label, where its colour is read
+    private static readonly Vector2 consentAgree = new(800, 96), consentAgreeBg = new(700, 96);
+    private static readonly Vector2 landingMultiplayer = new(800, 390), landingMultiplayerBg = new(670, 390);
+    private static readonly Vector2 fundWithAds = new(420, 491), fundWithAdsBg = new(285, 491);
+    private static readonly Vector2 chooserDehla = new(220, 530), chooserDehlaIcon = new(170, 600);
+    private static readonly Vector2 lobbyGoogle = new(440, 370), lobbyGoogleBg = new(320, 370);
+    private static readonly Vector2 accountName = new(600, 420), accountNameBg = new(790, 420);
+    private static readonly Vector2 accountSignIn = new(475, 290);
+    private static readonly Vector2 groupDefault = new(360, 555), groupDefaultBg = new(170, 560);
+    private static readonly Vector2 hostTable = new(240, 617), hostTableBg = new(145, 617);
+    private static readonly Vector2 firstRow = new(600, 496);
+    private static readonly Vector2 firstRowSeat3 = new(607, 538), firstRowSeat3Bg = new(532, 538);
+    private static readonly Vector2 waitingStart = new(600, 290), waitingStartBg = new(495, 290);
+    private static readonly Vector2 waitingSeat1 = new(160, 590);
+    private static readonly Vector2 waitingSeat3 = new(620, 590);
+
+    public OnlineLobbyWindowTests() => Directory.CreateDirectory(root);
+
+    private static bool Near((byte r, byte g, byte b, byte a) c, int r, int g, int b, int tolerance = 40) =>
+        Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
+
+    private static bool Yellowish((byte r, byte g, byte b, byte a) c) => c.r > 200 && c.g > 170 && c.b < 180;
+
+    private void Save(ProgramCopy copy, ScreenCapture shot, string name) =>
+        XScreen.SavePng(shot, Path.Combine(root, copy.name + "-" + name + ".png"));
+
+    /// <summary>From the first start to the lobby's group list, signed in with the desktop Google account.</summary>
+    private void SignInToGroups(ProgramCopy c, string account)
+    {
+        var slow = TimeSpan.FromSeconds(60);
+        c.WaitFor(s => Yellowish(c.ColourAt(s, consentAgreeBg)), slow, "the consent dialog");
+        c.Click(consentAgree);
+        c.WaitFor(s => Near(c.ColourAt(s, landingMultiplayerBg), 230, 167, 99), slow, "the landing page");
+        c.Click(landingMultiplayer);
+        c.WaitFor(s => Yellowish(c.ColourAt(s, fundWithAdsBg)), slow, "the play mode dialog");
+        c.Click(fundWithAds);
+        c.WaitFor(s => Near(c.ColourAt(s, chooserDehlaIcon), 217, 161, 46, 50), slow, "the game chooser");
+        c.Click(chooserDehla);
+        var lobby = c.WaitFor(s => Near(c.ColourAt(s, lobbyGoogleBg), 219, 69, 56), slow, "the lobby's sign-in");
+        Save(c, lobby, "lobby-sign-in");
+        c.Click(lobbyGoogle);
+        c.WaitFor(s => Near(c.ColourAt(s, accountNameBg), 255, 255, 255, 10), slow, "the account question");
+        c.Click(accountName);
+        c.Type(account, 12);
+        c.Click(accountSignIn);
+        var groups = c.WaitFor(s => Near(c.ColourAt(s, groupDefaultBg), 56, 102, 158), slow, "the group list");
+        Save(c, groups, "lobby-groups");
+    }
+
+    [XdotoolWindowFact]
+    public void Two_copies_meet_at_a_table_through_the_lobby_and_a_card_played_in_one_shows_in_the_other()
+    {
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        var host = new ProgramCopy("host", root, data);
+        copies.Add(host);
+        host.Place(0, 0, W, H);
+        var guest = new ProgramCopy("guest", root, data);
+        copies.Add(guest);
+        guest.Place(640, 0, W, H);
+
+        // the host signs in first: its sign-in starts the embedded database that the guest then finds
+        SignInToGroups(host, "Ann");
+        host.Click(groupDefault);
+        var emptyList = host.WaitFor(s => Yellowish(host.ColourAt(s, hostTableBg)), TimeSpan.FromSeconds(30), "the table list");
+        Save(host, emptyList, "lobby-list");
+        host.Click(hostTable);
+        var hostRoom = host.WaitFor(s => Near(host.ColourAt(s, waitingStartBg), 64, 166, 77), TimeSpan.FromSeconds(60), "the host's waiting room");
+        Save(host, hostRoom, "waiting-room");
+
+        SignInToGroups(guest, "Bob");
+        guest.Click(groupDefault);
+        // the host's table in the live list: a row with the host on the first seat and free seats
+        var list = guest.WaitFor(s => Near(guest.ColourAt(s, firstRow), 46, 66, 102, 30) && Near(guest.ColourAt(s, firstRowSeat3Bg), 255, 255, 255, 20),
+            TimeSpan.FromSeconds(30), "the host's table in the list");
+        Save(guest, list, "table-list");
+        guest.Click(firstRowSeat3);
+        var guestRoom = guest.WaitFor(s => Near(guest.ColourAt(s, waitingSeat3), 217, 217, 217, 20) && Near(guest.ColourAt(s, waitingSeat1), 217, 217, 217, 20),
+            TimeSpan.FromSeconds(60), "the guest's waiting room with both seats taken");
+        Save(guest, guestRoom, "waiting-room");
+        // the host's room shows the guest too
+        host.WaitFor(s => Near(host.ColourAt(s, waitingSeat3), 217, 217, 217, 20), TimeSpan.FromSeconds(30), "the guest in the host's room");
+
+        host.Click(waitingStart);
+        // both reach the table: the lobby's panel gives way to the green table
+        var tableCentre = new Vector2(600, 420);
+        host.WaitFor(s => !Near(host.ColourAt(s, waitingStartBg), 64, 166, 77), TimeSpan.FromSeconds(30), "the host's table");
+        guest.WaitFor(s => !Near(guest.ColourAt(s, waitingSeat3), 217, 217, 217, 20), TimeSpan.FromSeconds(30), "the guest's table");
+
+        Assert.True(PlayOneCard(host, guest) || PlayOneCard(guest, host) || PlayOneCard(host, guest) || PlayOneCard(guest, host),
+            "no card dragged in one window showed in the other");
+        _ = tableCentre;
+    }
+
+    /// <summary>Drags the cards of the mover's hand one after the other towards the table until one is played (it
+    /// lies on the mover's own played spot), then waits for the other window to show a card on the spot of the
+    /// opposite seat, where the mover sits there. False when the mover has no turn within the tries.</summary>
+    private bool PlayOneCard(ProgramCopy mover, ProgramCopy watcher)
+    {
+        var own = TableGeometry.PlayedCardSpot(0);
+        var theirs = TableGeometry.PlayedCardSpot(2);
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            for (float x = 330; x <= 870; x += 45)
+            {
+                var before = mover.Capture();
+                var watcherBefore = watcher.Capture();
+                mover.Drag(new Vector2(x, 70), new Vector2(x, 330));
+                Thread.Sleep(900);
+                var after = mover.Capture();
+                if (!Changed(mover, before, after, own)) continue;
+                Save(mover, after, "played");
+                var until = DateTime.UtcNow.AddSeconds(15);
+                while (DateTime.UtcNow < until)
+                {
+                    var seen = watcher.Capture();
+                    if (Changed(watcher, watcherBefore, seen, theirs))
+                    {
+                        Save(watcher, seen, "seen");
+                        return true;
+                    }
+                    Thread.Sleep(200);
+                }
+                return false;
+            }
+            Thread.Sleep(1500);
+        }
+        return false;
+    }
+
+    /// <summary>A card-sized patch around the spot changed between two captures.</summary>
+    private static bool Changed(ProgramCopy c, ScreenCapture a, ScreenCapture b, Vector2 spot)
+    {
+        int changed = 0, total = 0;
+        for (float dx = -30; dx <= 30; dx += 6)
+        {
+            for (float dy = -40; dy <= 40; dy += 8)
+            {
+                var p = spot + new Vector2(dx, dy);
+                var ca = c.ColourAt(a, p);
+                var cb = c.ColourAt(b, p);
+                total++;
+                if (Math.Abs(ca.r - cb.r) + Math.Abs(ca.g - cb.g) + Math.Abs(ca.b - cb.b) > 90) changed++;
+            }
+        }
+        return changed * 2 > total;
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in copies) c.Dispose();
+        if (Environment.GetEnvironmentVariable("CARDTABLE_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var f in Directory.GetFiles(root, "*.png", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
+        }
+        try { Directory.Delete(root, true); }
+        catch (IOException) { }
+    }
+}
