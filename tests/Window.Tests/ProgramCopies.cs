@@ -235,9 +235,11 @@ public sealed class ProgramCopy : IDisposable
             $"mousemove --window {windowId} {(int)a.X} {(int)a.Y} sleep 0.1 mousedown 1 sleep 0.1 {steps} sleep 0.1 mouseup 1 sleep 0.2"));
     }
 
-    /// <summary>Types text into the focused field of the window (the pointer is over it, so it has the keys).</summary>
+    /// <summary>Types text into the window's focused field; the window takes the keyboard first (a new window
+    /// takes it when it opens, so it may be with another copy).</summary>
     public void Type(string text, int backspaces)
     {
+        Xdotool("windowfocus --sync " + windowId + " sleep 0.2");
         for (int i = 0; i < backspaces; i++) Xdotool("keydown BackSpace sleep 0.04 keyup BackSpace sleep 0.04");
         Xdotool("type --delay 90 " + text);
     }

@@ -200,8 +200,9 @@ public sealed class TableListTests : LobbyTestBase
         Assert.True(lobby.fireLoaderView!.activeSelf);
         Assert.True(lobby.isBusy);
         Assert.Equal(LFirePubLocation.REQUESTS, TablesPub.curPubDesiredLocation);
+        Assert.Equal("Requesting table 1 ...", lobby.fireLoaderText!.text);
         Engine.Step(2);
-        Assert.Contains("Requesting table 1 ...", Texts);
+        Assert.Contains(Texts, t => t.StartsWith("Requesting table", StringComparison.Ordinal));
         // the overlay covers the list and the host button: hosting is refused while the request runs
         lobby.actHostTable();
         Assert.Null(lobby.queueHostTable);

@@ -146,6 +146,13 @@ public sealed class AlertMLPRealTimeSel : TQAlertContent
             var icon = btnChat.transform.GetChild(1).gameObject.GetComponent<Image>();
             if (bg != null) LThemeBuilder.LoadSpriteInImage(bg, LThemeBuilder.ThemeImgName.game_header_btn_bg);
             if (icon != null) LThemeBuilder.LoadSpriteInImage(icon, LThemeBuilder.ThemeImgName.icon_chat);
+            // themed sprites are drawn untinted; the word stands in only while the icon has no sprite
+            if (bg?.sprite != null) bg.color = Color.white;
+            if (icon?.sprite != null)
+            {
+                icon.color = Color.white;
+                if (icon.transform.childCount > 0) icon.transform.GetChild(0).gameObject.SetActive(false);
+            }
         }
         PlayersUpdated();
         base.Start();
