@@ -97,6 +97,20 @@ public abstract class LobbyTestBase : OnlineTestBase
         Engine.Step(2);
     }
 
+    /// <summary>The table's own way in: NewGame builds the online game, state 11 opens the lobby, the cloud
+    /// sign-in completes and the default group is chosen.</summary>
+    protected AlertMultiPlayer OpenFromTable(string groupId = "")
+    {
+        GamePage.nextState = Game.State.NewGame;
+        Assert.True(Engine.StepUntil(() => page.curState == Game.State.MultiplayerWaitingForGameToStart, 60));
+        lobby = AlertMultiPlayer.curInstance!;
+        Engine.Step(2);
+        CompleteCloudSignIn();
+        lobby.SelectGroupId(groupId);
+        Engine.Step(2);
+        return lobby;
+    }
+
     protected AlertMultiPlayer OpenSignedIn()
     {
         OpenLobby();

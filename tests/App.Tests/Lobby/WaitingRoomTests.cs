@@ -10,12 +10,7 @@ public sealed class WaitingRoomTests : LobbyTestBase
     /// the local player ("u1") at <paramref name="mySeat"/>, and the waiting room is shown.</summary>
     private AlertMLPRealTimeSel Seat(int mySeat, params int[] others)
     {
-        GamePage.nextState = Game.State.NewGame;
-        Engine.StepUntil(() => page.curState == Game.State.MultiplayerWaitingForGameToStart, 60);
-        lobby = AlertMultiPlayer.curInstance!;
-        Engine.Step(2);
-        CompleteCloudSignIn();
-        lobby.SelectGroupId("");
+        OpenFromTable();
         game = Game.curGame!;
         foreach (var i in others)
         {

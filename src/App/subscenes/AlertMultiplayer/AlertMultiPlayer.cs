@@ -38,7 +38,7 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
     public AlertMLPRealTimeSel? waitingRoom => content2 as AlertMLPRealTimeSel;
 
     // the seat request under way: its serial, so a completion of an earlier request changes nothing
-    private int requestSerial;
+    internal int requestSerial;
     private bool requestPending;
     private bool requestJoined;
     private TablesPub.Root? requestedListing;
@@ -383,7 +383,7 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
         }
     }
 
-    private void ReqApproved(int serial, string? tableId, string? error)
+    internal void ReqApproved(int serial, string? tableId, string? error)
     {
         try
         {
