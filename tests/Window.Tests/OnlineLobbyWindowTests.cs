@@ -101,48 +101,48 @@ public sealed class OnlineLobbyWindowTests : IDisposable
         host.WaitFor(s => Near(host.ColourAt(s, waitingSeat3), 217, 217, 217, 20), TimeSpan.FromSeconds(30), "the guest in the host's room");
 
         host.Click(waitingStart);
-        // both reach the table: the lobby's panel gives way to the green table
-        var tableCentre = new Vector2(600, 420);
+        // both reach the table: the waiting room gives way to the table
         host.WaitFor(s => !Near(host.ColourAt(s, waitingStartBg), 64, 166, 77), TimeSpan.FromSeconds(30), "the host's table");
         guest.WaitFor(s => !Near(guest.ColourAt(s, waitingSeat3), 217, 217, 217, 20), TimeSpan.FromSeconds(30), "the guest's table");
 
-        Assert.True(PlayOneCard(host, guest) || PlayOneCard(guest, host) || PlayOneCard(host, guest) || PlayOneCard(guest, host),
-            "no card dragged in one window showed in the other");
-        _ = tableCentre;
+        // whoever has the turn plays: each window in turn drags its cards until one of them is played
+        var until = DateTime.UtcNow.AddSeconds(150);
+        bool seen = false;
+        for (int turn = 0; !seen && DateTime.UtcNow < until; turn++)
+        {
+            seen = turn % 2 == 0 ? PlayOneCard(host, guest) : PlayOneCard(guest, host);
+        }
+        Assert.True(seen, "no card dragged in one window showed in the other");
     }
 
     /// <summary>Drags the cards of the mover's hand one after the other towards the table until one is played (it
     /// lies on the mover's own played spot), then waits for the other window to show a card on the spot of the
-    /// opposite seat, where the mover sits there. False when the mover has no turn within the tries.</summary>
+    /// opposite seat, where the mover sits in its view. False when no card was played or it did not show.</summary>
     private bool PlayOneCard(ProgramCopy mover, ProgramCopy watcher)
     {
         var own = TableGeometry.PlayedCardSpot(0);
         var theirs = TableGeometry.PlayedCardSpot(2);
-        for (int attempt = 0; attempt < 3; attempt++)
+        for (float x = 110; x <= 930; x += 40)
         {
-            for (float x = 330; x <= 870; x += 45)
+            var before = mover.Capture();
+            var watcherBefore = watcher.Capture();
+            mover.Drag(new Vector2(x, 70), new Vector2(x, 330));
+            Thread.Sleep(700);
+            var after = mover.Capture();
+            if (!Changed(mover, before, after, own)) continue;
+            Save(mover, after, "played");
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < until)
             {
-                var before = mover.Capture();
-                var watcherBefore = watcher.Capture();
-                mover.Drag(new Vector2(x, 70), new Vector2(x, 330));
-                Thread.Sleep(900);
-                var after = mover.Capture();
-                if (!Changed(mover, before, after, own)) continue;
-                Save(mover, after, "played");
-                var until = DateTime.UtcNow.AddSeconds(15);
-                while (DateTime.UtcNow < until)
+                var seen = watcher.Capture();
+                if (Changed(watcher, watcherBefore, seen, theirs))
                 {
-                    var seen = watcher.Capture();
-                    if (Changed(watcher, watcherBefore, seen, theirs))
-                    {
-                        Save(watcher, seen, "seen");
-                        return true;
-                    }
-                    Thread.Sleep(200);
+                    Save(watcher, seen, "seen");
+                    return true;
                 }
-                return false;
+                Thread.Sleep(200);
             }
-            Thread.Sleep(1500);
+            return false;
         }
         return false;
     }

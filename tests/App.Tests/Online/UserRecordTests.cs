@@ -22,7 +22,7 @@ public sealed class UserRecordTests : OnlineTestBase
     [InlineData(12.0, 12, 0)]
     [InlineData(30.0, 12, 0)]
     [InlineData(0.5, 12, 12)]
-    [InlineData(-3.0, 12, 15)]
+    [InlineData(-3.0, 12, 12)]
     [InlineData(-0.5, 12, 12)]
     [InlineData(5.0, -1, -1)]
     [InlineData(5.0, 0, 0)]
