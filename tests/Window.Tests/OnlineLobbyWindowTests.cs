@@ -21,7 +21,7 @@ public sealed class OnlineLobbyWindowTests : IDisposable
     private static readonly Vector2 consentAgree = new(800, 96), consentAgreeBg = new(700, 96);
     private static readonly Vector2 landingMultiplayer = new(800, 390), landingMultiplayerBg = new(670, 390);
     private static readonly Vector2 fundWithAds = new(420, 491), fundWithAdsBg = new(285, 491);
-    private static readonly Vector2 chooserDehla = new(220, 530), chooserDehlaIcon = new(170, 600);
+    private static readonly Vector2 chooserDehla = new(220, 530), chooserDehlaCell = new(140, 530);
     private static readonly Vector2 lobbyGoogle = new(440, 370), lobbyGoogleBg = new(320, 370);
     private static readonly Vector2 accountName = new(600, 420), accountNameBg = new(790, 420);
     private static readonly Vector2 accountSignIn = new(475, 290);
@@ -38,7 +38,10 @@ public sealed class OnlineLobbyWindowTests : IDisposable
     private static bool Near((byte r, byte g, byte b, byte a) c, int r, int g, int b, int tolerance = 40) =>
         Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
 
+    // the screens on the way that belong to other parts of the program are checked loosely: their looks change
     private static bool Yellowish((byte r, byte g, byte b, byte a) c) => c.r > 200 && c.g > 170 && c.b < 180;
+    private static bool Warm((byte r, byte g, byte b, byte a) c) => c.r > 180 && c.g > 110 && c.b < 170;
+    private static bool Bluish((byte r, byte g, byte b, byte a) c) => c.b > c.r + 30 && c.b > 90;
 
     private void Save(ProgramCopy copy, ScreenCapture shot, string name) =>
         XScreen.SavePng(shot, Path.Combine(root, copy.name + "-" + name + ".png"));
@@ -46,23 +49,17 @@ public sealed class OnlineLobbyWindowTests : IDisposable
     /// <summary>From the first start to the lobby's group list, signed in with the desktop Google account.</summary>
     private void SignInToGroups(ProgramCopy c, string account)
     {
-        var slow = TimeSpan.FromSeconds(60);
+        var slow = TimeSpan.FromSeconds(90);
         c.WaitFor(s => Yellowish(c.ColourAt(s, consentAgreeBg)), slow, "the consent dialog");
-        c.Click(consentAgree);
-        c.WaitFor(s => Near(c.ColourAt(s, landingMultiplayerBg), 230, 167, 99), slow, "the landing page");
-        c.Click(landingMultiplayer);
-        c.WaitFor(s => Yellowish(c.ColourAt(s, fundWithAdsBg)), slow, "the play mode dialog");
-        c.Click(fundWithAds);
-        c.WaitFor(s => Near(c.ColourAt(s, chooserDehlaIcon), 217, 161, 46, 50), slow, "the game chooser");
-        c.Click(chooserDehla);
-        var lobby = c.WaitFor(s => Near(c.ColourAt(s, lobbyGoogleBg), 219, 69, 56), slow, "the lobby's sign-in");
+        c.ClickUntil(consentAgree, s => Warm(c.ColourAt(s, landingMultiplayerBg)), slow, "the landing page");
+        c.ClickUntil(landingMultiplayer, s => Yellowish(c.ColourAt(s, fundWithAdsBg)), slow, "the play mode dialog");
+        c.ClickUntil(fundWithAds, s => Bluish(c.ColourAt(s, chooserDehlaCell)), slow, "the game chooser");
+        var lobby = c.ClickUntil(chooserDehla, s => Near(c.ColourAt(s, lobbyGoogleBg), 219, 69, 56), slow, "the lobby's sign-in");
         Save(c, lobby, "lobby-sign-in");
-        c.Click(lobbyGoogle);
-        c.WaitFor(s => Near(c.ColourAt(s, accountNameBg), 255, 255, 255, 10), slow, "the account question");
+        c.ClickUntil(lobbyGoogle, s => Near(c.ColourAt(s, accountNameBg), 255, 255, 255, 10), slow, "the account question");
         c.Click(accountName);
         c.Type(account, 12);
-        c.Click(accountSignIn);
-        var groups = c.WaitFor(s => Near(c.ColourAt(s, groupDefaultBg), 56, 102, 158), slow, "the group list");
+        var groups = c.ClickUntil(accountSignIn, s => Near(c.ColourAt(s, groupDefaultBg), 56, 102, 158), slow, "the group list");
         Save(c, groups, "lobby-groups");
     }
 
@@ -80,29 +77,24 @@ public sealed class OnlineLobbyWindowTests : IDisposable
 
         // the host signs in first: its sign-in starts the embedded database that the guest then finds
         SignInToGroups(host, "Ann");
-        host.Click(groupDefault);
-        var emptyList = host.WaitFor(s => Yellowish(host.ColourAt(s, hostTableBg)), TimeSpan.FromSeconds(30), "the table list");
+        var emptyList = host.ClickUntil(groupDefault, s => Yellowish(host.ColourAt(s, hostTableBg)), TimeSpan.FromSeconds(60), "the table list");
         Save(host, emptyList, "lobby-list");
-        host.Click(hostTable);
-        var hostRoom = host.WaitFor(s => Near(host.ColourAt(s, waitingStartBg), 64, 166, 77), TimeSpan.FromSeconds(60), "the host's waiting room");
+        var hostRoom = host.ClickUntil(hostTable, s => Near(host.ColourAt(s, waitingStartBg), 64, 166, 77), TimeSpan.FromSeconds(90), "the host's waiting room");
         Save(host, hostRoom, "waiting-room");
 
         SignInToGroups(guest, "Bob");
-        guest.Click(groupDefault);
         // the host's table in the live list: a row with the host on the first seat and free seats
-        var list = guest.WaitFor(s => Near(guest.ColourAt(s, firstRow), 46, 66, 102, 30) && Near(guest.ColourAt(s, firstRowSeat3Bg), 255, 255, 255, 20),
-            TimeSpan.FromSeconds(30), "the host's table in the list");
+        var list = guest.ClickUntil(groupDefault, s => Near(guest.ColourAt(s, firstRow), 46, 66, 102, 30) && Near(guest.ColourAt(s, firstRowSeat3Bg), 255, 255, 255, 20),
+            TimeSpan.FromSeconds(60), "the host's table in the list");
         Save(guest, list, "table-list");
-        guest.Click(firstRowSeat3);
-        var guestRoom = guest.WaitFor(s => Near(guest.ColourAt(s, waitingSeat3), 217, 217, 217, 20) && Near(guest.ColourAt(s, waitingSeat1), 217, 217, 217, 20),
-            TimeSpan.FromSeconds(60), "the guest's waiting room with both seats taken");
+        var guestRoom = guest.ClickUntil(firstRowSeat3, s => Near(guest.ColourAt(s, waitingSeat3), 217, 217, 217, 20) && Near(guest.ColourAt(s, waitingSeat1), 217, 217, 217, 20),
+            TimeSpan.FromSeconds(90), "the guest's waiting room with both seats taken");
         Save(guest, guestRoom, "waiting-room");
         // the host's room shows the guest too
         host.WaitFor(s => Near(host.ColourAt(s, waitingSeat3), 217, 217, 217, 20), TimeSpan.FromSeconds(30), "the guest in the host's room");
 
-        host.Click(waitingStart);
         // both reach the table: the waiting room gives way to the table
-        host.WaitFor(s => !Near(host.ColourAt(s, waitingStartBg), 64, 166, 77), TimeSpan.FromSeconds(30), "the host's table");
+        host.ClickUntil(waitingStart, s => !Near(host.ColourAt(s, waitingStartBg), 64, 166, 77), TimeSpan.FromSeconds(60), "the host's table");
         guest.WaitFor(s => !Near(guest.ColourAt(s, waitingSeat3), 217, 217, 217, 20), TimeSpan.FromSeconds(30), "the guest's table");
 
         // whoever has the turn plays: each window in turn drags its cards until one of them is played

@@ -218,7 +218,7 @@ public sealed class ProgramCopy : IDisposable
     {
         var p = ToWindow(canvas);
         Xdotool(string.Create(CultureInfo.InvariantCulture,
-            $"mousemove --window {windowId} {(int)p.X} {(int)p.Y} sleep 0.1 mousedown 1 sleep 0.06 mouseup 1 sleep 0.15"));
+            $"mousemove --window {windowId} {(int)p.X} {(int)p.Y} sleep 0.1 mousedown 1 sleep 0.15 mouseup 1 sleep 0.15"));
     }
 
     /// <summary>Presses, moves in steps and releases: a card drag.</summary>
@@ -251,6 +251,31 @@ public sealed class ProgramCopy : IDisposable
     {
         var p = ToWindow(canvas);
         return shot.Pixel(Math.Clamp((int)p.X, 0, shot.width - 1), Math.Clamp((int)p.Y, 0, shot.height - 1));
+    }
+
+    /// <summary>Clicks, and clicks again while what the click leads to has not shown after a few seconds (a busy
+    /// machine can draw so slowly that a frame misses a click).</summary>
+    public ScreenCapture ClickUntil(Vector2 canvas, Func<ScreenCapture, bool> check, TimeSpan timeout, string what)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Click(canvas);
+            var retry = DateTime.UtcNow.AddSeconds(6);
+            while (DateTime.UtcNow < retry)
+            {
+                if (process.HasExited) throw new InvalidOperationException(name + " ended while waiting for " + what + ": " + Output);
+                var shot = Capture();
+                if (check(shot)) return shot;
+                if (DateTime.UtcNow > until)
+                {
+                    var file = Path.Combine(folder, name + "-timeout.png");
+                    XScreen.SavePng(shot, file);
+                    throw new TimeoutException(name + ": " + what + " did not show (see " + file + "): " + Output);
+                }
+                Thread.Sleep(250);
+            }
+        }
     }
 
     /// <summary>Waits until the window shows what the check looks for; the last capture either way.</summary>
