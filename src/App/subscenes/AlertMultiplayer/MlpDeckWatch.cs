@@ -42,6 +42,7 @@ public sealed class MlpDeckWatch : Behaviour
         if (waited <= deckWaitLimit) return;
         TQAnalytics.Event(AlertMLPRealTimeSel.category, "NoDeck", (int)waited);
         GameObject.Destroy(this);
-        GamePage.curInstance?.SwitchToLocalGameDueToError(timeoutText);
+        var page = GamePage.curInstance;
+        page?.SwitchToLocalGameDueToError(page.curState.ToString(), timeoutText);
     }
 }
