@@ -41,6 +41,8 @@ public sealed class TableSteadyFrameTests
         {
             t.StartGame();
             t.StepUntil(() => t.page.curState == S.MultiplayerWaitForGameStateToLoad, 10000);
+            // the seats are set here by hand, so the lobby that state 11 opened (it would seat the player itself) goes
+            AlertMultiPlayer.ResetForTests();
             // this device hosts seat A; seat B is another person who is seated and has joined
             var g = Game.curGame!;
             g.localPlayer = g.players[0];
