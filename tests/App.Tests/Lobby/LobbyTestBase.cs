@@ -147,7 +147,7 @@ public abstract class LobbyTestBase : OnlineTestBase
 
     protected IEnumerable<MlpTableCell> ShownRows =>
         lobby.fireTableObj!.children.Select(c => c.gameObject.GetComponent<MlpTableCell>()!)
-            .Where(c => c != null && c.gameObject.activeSelf && !ReferenceEquals(c, lobby.fireTableCellPrefab));
+            .Where(c => c != null && c.gameObject.activeSelf);
 
     protected MlpTableCell? Row(string key) =>
         lobby.fireNewTableCells.TryGetValue(key, out var r) ? r : lobby.fireInProgTableCells.TryGetValue(key, out var p) ? p : null;
