@@ -261,38 +261,34 @@ public sealed class ProgramCopy : IDisposable
         while (true)
         {
             Click(canvas);
-            var retry = DateTime.UtcNow.AddSeconds(6);
-            while (DateTime.UtcNow < retry)
-            {
-                if (process.HasExited) throw new InvalidOperationException(name + " ended while waiting for " + what + ": " + Output);
-                var shot = Capture();
-                if (check(shot)) return shot;
-                if (DateTime.UtcNow > until)
-                {
-                    var file = Path.Combine(folder, name + "-timeout.png");
-                    XScreen.SavePng(shot, file);
-                    throw new TimeoutException(name + ": " + what + " did not show (see " + file + "): " + Output);
-                }
-                Thread.Sleep(250);
-            }
+            var shot = Poll(check, DateTime.UtcNow.AddSeconds(6), until, what);
+            if (shot != null) return shot;
         }
     }
 
-    /// <summary>Waits until the window shows what the check looks for; the last capture either way.</summary>
+    /// <summary>Waits until the window shows what the check looks for.</summary>
     public ScreenCapture WaitFor(Func<ScreenCapture, bool> check, TimeSpan timeout, string what)
     {
         var until = DateTime.UtcNow + timeout;
+        return Poll(check, until, until, what)!;
+    }
+
+    /// <summary>Captures until the check holds (that capture), until <paramref name="stop"/> (none), or until the
+    /// deadline, which fails with the last capture saved beside the copy.</summary>
+    private ScreenCapture? Poll(Func<ScreenCapture, bool> check, DateTime stop, DateTime deadline, string what)
+    {
         while (true)
         {
             if (process.HasExited) throw new InvalidOperationException(name + " ended while waiting for " + what + ": " + Output);
             var shot = Capture();
             if (check(shot)) return shot;
-            if (DateTime.UtcNow > until)
+            if (DateTime.UtcNow > deadline)
             {
                 var file = Path.Combine(folder, name + "-timeout.png");
                 XScreen.SavePng(shot, file);
                 throw new TimeoutException(name + ": " + what + " did not show (see " + file + "): " + Output);
             }
+            if (DateTime.UtcNow > stop) return null;
             Thread.Sleep(250);
         }
     }
