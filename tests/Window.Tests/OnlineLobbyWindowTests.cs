@@ -32,6 +32,7 @@ public sealed class OnlineLobbyWindowTests : IDisposable
     private static readonly Vector2 waitingStart = new(600, 290), waitingStartBg = new(495, 290);
     private static readonly Vector2 waitingSeat1 = new(160, 590);
     private static readonly Vector2 waitingSeat3 = new(620, 590);
+    private static readonly Vector2 lowestBid = new(300, 476);
 
     public OnlineLobbyWindowTests() => Directory.CreateDirectory(root);
 
@@ -39,7 +40,7 @@ public sealed class OnlineLobbyWindowTests : IDisposable
         Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
 
     // the screens on the way that belong to other parts of the program are checked loosely: their looks change
-    private static bool Yellowish((byte r, byte g, byte b, byte a) c) => c.r > 200 && c.g > 170 && c.b < 180;
+    private static bool Yellowish((byte r, byte g, byte b, byte a) c) => c.r > 200 && c.g > 170 && c.b < 230 && c.r - c.b > 25;
     private static bool Warm((byte r, byte g, byte b, byte a) c) => c.r > 180 && c.g > 110 && c.b < 170;
     private static bool Bluish((byte r, byte g, byte b, byte a) c) => c.b > c.r + 30 && c.b > 90;
 
@@ -104,6 +105,11 @@ public sealed class OnlineLobbyWindowTests : IDisposable
         {
             seen = turn % 2 == 0 ? PlayOneCard(host, guest) : PlayOneCard(guest, host);
         }
+        if (!seen)
+        {
+            Save(host, host.Capture(), "no-card");
+            Save(guest, guest.Capture(), "no-card");
+        }
         Assert.True(seen, "no card dragged in one window showed in the other");
     }
 
@@ -114,8 +120,11 @@ public sealed class OnlineLobbyWindowTests : IDisposable
     {
         var own = TableGeometry.PlayedCardSpot(0);
         var theirs = TableGeometry.PlayedCardSpot(2);
-        for (float x = 110; x <= 930; x += 40)
+        // a game with bidding asks the mover for a bid first: the lowest one is at this place of the bid dialog,
+        // and a press there without the dialog lands on the empty table
+        for (float x = 110; x <= 930; x += 55)
         {
+            mover.Click(lowestBid);
             var before = mover.Capture();
             var watcherBefore = watcher.Capture();
             mover.Drag(new Vector2(x, 70), new Vector2(x, 330));
