@@ -86,6 +86,7 @@ public static class AppState
         TablesPub.curPubDesiredLocation = LFirePubLocation.NEW;
         LFireMaintenance.ResetForTests();
         FeedCipherSettings.Reset();
+        LFireServerClock.ResetForTests();
         Game.groupId = null;
     }
 
@@ -121,6 +122,11 @@ public static class AppState
         FeatureTester.curInstance = null;
 #endif
         OnlineSessionDriver.curInstance = null;
+        AlertMultiPlayer.curInstance = null;
+        AlertMultiPlayer.loginCheckInNextUpdate = false;
+        AlertMLPRealTimeSel.curInstance = null;
+        MlpGroupSelector.curInstance = null;
+        AlertGroupAdd.curInstance = null;
         TQRewardVideos.curInstance = null;
         TQMusic.curInstance = null;
         PopupUserConsent.curInstance = null;

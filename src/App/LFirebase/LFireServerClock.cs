@@ -63,6 +63,6 @@ public static class LFireServerClock
     {
         offsetMs = 0;
         isEstimated = false;
-        estimateCount++;
+        estimateCount = 0;
     }
 }
