@@ -170,15 +170,15 @@ public sealed class ShellMendsTests : ShellTestBase
         Device.openerCommand = opener;
         try
         {
-            Device.OpenUrl("https://www.zephrant.com/privacy");
+            Device.OpenUrl("https://example.invalid/privacy");
             var limit = System.Diagnostics.Stopwatch.StartNew();
             while (ToastTexts().Count == 0 && limit.Elapsed < TimeSpan.FromSeconds(10))
             {
                 Engine.Step();
                 Thread.Sleep(5);
             }
-            Assert.Equal(new[] { "Could not open https://www.zephrant.com/privacy" }, ToastTexts());
-            Assert.Contains(Lines, l => l.StartsWith("Could not open https://www.zephrant.com/privacy: ", StringComparison.Ordinal));
+            Assert.Equal(new[] { "Could not open https://example.invalid/privacy" }, ToastTexts());
+            Assert.Contains(Lines, l => l.StartsWith("Could not open https://example.invalid/privacy: ", StringComparison.Ordinal));
         }
         finally
         {
