@@ -26,24 +26,24 @@ public static class SpeedReport
         Computer(300, seconds);
         foreach (int from in StartRounds)
         {
-            var (rate, bytes, hands) = RandomLegal(from, seconds);
+            var (rate, bytes, hands, allocating) = RandomLegal(from, seconds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"random-legal Spades, rounds {from}-{from + Window - 1}: {rate:N0} actions/s, {bytes:N1} bytes/hand ({hands:N0} hands)"));
+                $"random-legal Spades, rounds {from}-{from + Window - 1}: {rate:N0} actions/s, {bytes:N1} bytes/hand ({hands:N0} hands, {allocating:N0} of them allocated)"));
         }
         foreach (int from in StartRounds)
         {
-            var (rate, bytes, moves) = Computer(from, seconds);
+            var (rate, bytes, moves, allocating) = Computer(from, seconds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"computer Spades, rounds {from}-{from + Window - 1}: {rate:N0} moves/s (bids and cards), {bytes:N2} bytes/move ({moves:N0} moves)"));
+                $"computer Spades, rounds {from}-{from + Window - 1}: {rate:N0} moves/s (bids and cards), {bytes:N2} bytes/move ({moves:N0} moves, {allocating:N0} rounds allocated)"));
         }
     }
 
     /// <summary>Games played to the round before <paramref name="from"/> untimed, then <see cref="Window"/> hands timed; repeated for the time given.</summary>
-    private static (double actionsPerSecond, double bytesPerHand, long hands) RandomLegal(int from, double seconds)
+    private static (double actionsPerSecond, double bytesPerHand, long hands, long handsThatAllocated) RandomLegal(int from, double seconds)
     {
         var game = new RandomLegalSpades();
         var clock = new Stopwatch();
-        long actions = 0, hands = 0, bytes = 0;
+        long actions = 0, hands = 0, bytes = 0, allocating = 0;
         int seed = 1;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
@@ -53,20 +53,25 @@ public static class SpeedReport
             GC.Collect();
             long a0 = game.actions;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            clock.Start();
-            for (int i = 0; i < Window; i++) game.PlayHand();
-            clock.Stop();
+            for (int i = 0; i < Window; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                clock.Start();
+                game.PlayHand();
+                clock.Stop();
+                if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+            }
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             actions += game.actions - a0;
             hands += Window;
         }
-        return (actions / clock.Elapsed.TotalSeconds, (double)bytes / hands, hands);
+        return (actions / clock.Elapsed.TotalSeconds, (double)bytes / hands, hands, allocating);
     }
 
-    private static (double movesPerSecond, double bytesPerMove, long moves) Computer(int from, double seconds)
+    private static (double movesPerSecond, double bytesPerMove, long moves, long roundsThatAllocated) Computer(int from, double seconds)
     {
         var clock = new Stopwatch();
-        long moves = 0, bytes = 0;
+        long moves = 0, bytes = 0, allocating = 0;
         int seed = 1;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
@@ -79,15 +84,18 @@ public static class SpeedReport
             GC.Collect();
             long m0 = driver.moves + driver.bids;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            clock.Start();
             for (int i = 0; i < Window; i++)
             {
-                if (!driver.PlayNextRound()) throw new InvalidOperationException("Stuck");
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                clock.Start();
+                bool played = driver.PlayNextRound();
+                clock.Stop();
+                if (!played) throw new InvalidOperationException("Stuck");
+                if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
             }
-            clock.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             moves += driver.moves + driver.bids - m0;
         }
-        return (moves / clock.Elapsed.TotalSeconds, (double)bytes / moves, moves);
+        return (moves / clock.Elapsed.TotalSeconds, (double)bytes / moves, moves, allocating);
     }
 }

@@ -188,9 +188,7 @@ public sealed class SelfPlayDriver
                 }
                 return true;
             }
-            if (Rules.trmpSel == VexaEnums.TrumpSelection.BIDDER_HIGHEST &&
-                game.players.All(p => round.plrStats(p)?.bidNum == 0))
-                return false;
+            if (Rules.trmpSel == VexaEnums.TrumpSelection.BIDDER_HIGHEST && AllPassed(game, round)) return false;
 
             var bidder = game.biddingPlayer ?? throw new InvalidOperationException("No bidder");
             var stats = round.plrStats(bidder)!;
@@ -205,6 +203,16 @@ public sealed class SelfPlayDriver
             game.biddingPlayer = next;
         }
         throw new InvalidOperationException("Bidding does not end");
+    }
+
+    /// <summary>Every seat has passed (a loop, not a query, so a bid allocates nothing).</summary>
+    private static bool AllPassed(Game game, Round round)
+    {
+        foreach (var p in game.players)
+        {
+            if (round.plrStats(p)?.bidNum != 0) return false;
+        }
+        return true;
     }
 
     /// <summary>The lists of a move nobody observes.</summary>

@@ -201,28 +201,5 @@ public static class TQAIBid
     private static int BidOf(Player p) => p.bidCurRound?.bidNum ?? -1;
 
     /// <summary>The seat's cards of a suit, weakest first.</summary>
-    private static readonly List<Card>[] suitCardsOwn = [new(13), new(13)];
-    private static int suitCardsNext;
-
-    /// <summary>The list serves until the next call but one.</summary>
-    private static List<Card> SuitCards(Player player, Suit.Color suit)
-    {
-        var list = suitCardsOwn[suitCardsNext];
-        suitCardsNext ^= 1;
-        list.Clear();
-        foreach (var c in player.cards)
-        {
-            if (c.suit != suit) continue;
-            // A stable insertion by strength; cards of one suit never share a strength anyway.
-            int j = list.Count;
-            list.Add(c);
-            while (j > 0 && list[j - 1].gameVal > c.gameVal)
-            {
-                list[j] = list[j - 1];
-                j--;
-            }
-            list[j] = c;
-        }
-        return list;
-    }
+    private static List<Card> SuitCards(Player player, Suit.Color suit) => player.CardsOfSuitByStrength(suit);
 }

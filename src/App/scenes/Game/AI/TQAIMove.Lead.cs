@@ -37,9 +37,9 @@ public static partial class TQAIMove
         return high;
     }
 
-    public static Card? GetHighestValueCard(Player player, Suit.Color suit) => Strongest(CardsOfSuit(player.cards, suit));
+    public static Card? GetHighestValueCard(Player player, Suit.Color suit) => player.CardsOfSuitByStrength(suit) is { Count: > 0 } held ? held[^1] : null;
 
-    public static Card? GetLowestValueCard(Player player, Suit.Color suit) => Weakest(CardsOfSuit(player.cards, suit));
+    public static Card? GetLowestValueCard(Player player, Suit.Color suit) => player.CardsOfSuitByStrength(suit) is { Count: > 0 } held ? held[0] : null;
 
     /// <summary>The weakest safe card, preferring one that is no trump and, in play for points, carries no points.</summary>
     public static Card? GetLowestValueCardAdvance(Player player)

@@ -1,8 +1,10 @@
 namespace CardTable;
 
 /// <summary>The legal-move builder, used for the person's hand and for the computer seats, and the computer
-/// card play. The working set below is filled at the start of each build and emptied at its end, so it only
-/// holds values while one build (and, for a computer seat, the card choice that follows) runs.</summary>
+/// card play. The working set below is pointed at for each build and let go at its end, so it only holds
+/// values while one build (and, for a computer seat, the card choice that follows) runs. What it points at
+/// lives on: the seat's hand by suit and the round's counts of unplayed cards are kept up to date as cards
+/// are played, not made again for every move.</summary>
 public static partial class TQAIMove
 {
     /// <summary>Selects the kind of safe card.</summary>
@@ -18,10 +20,11 @@ public static partial class TQAIMove
     /// <summary>The card currently winning the trick; none while the trick is empty.</summary>
     public static Card? wonCard;
 
-    /// <summary>The seat's cards of the led suit, weakest first; none while the trick is empty.</summary>
+    /// <summary>The seat's cards of the led suit, weakest first (the seat's own list: read, never changed); none
+    /// while the trick is empty.</summary>
     public static List<Card>? sameColorCards;
 
-    /// <summary>The seat's cards of the round's trump suit, weakest first.</summary>
+    /// <summary>The seat's cards of the round's trump suit, weakest first (the seat's own list: read, never changed).</summary>
     public static List<Card>? trumpColorCards;
 
     /// <summary>The legal list.</summary>
@@ -44,7 +47,7 @@ public static partial class TQAIMove
 
     // The lists of the working set and of the card searches are the builder's own, emptied and refilled for
     // each move: a caller that keeps one past the next build copies it.
-    private static readonly List<Card> sameColorOwn = new(13), trumpColorOwn = new(13), playableOwn = new(13),
+    private static readonly List<Card> playableOwn = new(13),
         playablePointOwn = new(13), playableNonPointOwn = new(13);
 
     private static readonly List<Player> opntsOnLoosingOwn = new(4);
@@ -181,7 +184,7 @@ public static partial class TQAIMove
         {
             startCard = trick.playedCards[0];
             wonCard = trick.wonCard ?? startCard;
-            sameColorCards = SortByGameVal(CardsOfSuit(player.cards, startCard.suit, sameColorOwn));
+            sameColorCards = player.CardsOfSuitByStrength(startCard.suit);
             foreach (var c in trick.playedCards)
             {
                 if (c.pointsVal > 0)
@@ -192,21 +195,8 @@ public static partial class TQAIMove
             }
         }
 
-        trumpColorOwn.Clear();
-        trumpColorCards = trump == Suit.Color.None ? trumpColorOwn : SortByGameVal(CardsOfSuit(player.cards, trump, trumpColorOwn));
-
-        anyPointCardLeft = false;
-        if (round != null)
-        {
-            foreach (var c in round.cards)
-            {
-                if (c.pointsVal > 0)
-                {
-                    anyPointCardLeft = true;
-                    break;
-                }
-            }
-        }
+        trumpColorCards = trump == Suit.Color.None ? NoCards : player.CardsOfSuitByStrength(trump);
+        anyPointCardLeft = round?.AnyUnplayedPointCard ?? false;
 
         opntsOnLoosingOwn.Clear();
         opntsOnLoosingStrategy = opntsOnLoosingOwn;
@@ -512,15 +502,7 @@ public static partial class TQAIMove
 
     private static List<Card> Unplayed => Round.curRound?.cards ?? NoCards;
 
-    private static int UnplayedCount(Suit.Color suit)
-    {
-        int n = 0;
-        foreach (var c in Unplayed)
-        {
-            if (c.suit == suit) n++;
-        }
-        return n;
-    }
+    private static int UnplayedCount(Suit.Color suit) => Round.curRound?.UnplayedOfSuit(suit) ?? 0;
 
     /// <summary>Unplayed cards of the suit in other hands than the seat's.</summary>
     private static int HeldByOthers(Player player, Suit.Color suit)

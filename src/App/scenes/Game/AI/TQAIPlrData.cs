@@ -70,16 +70,7 @@ public class TQAIPlrData
 
         foreach (var suit in SuitNumberOrder)
         {
-            bool pointsLeft = false;
-            foreach (var c in round.cards)
-            {
-                if (c.suit == suit && c.pointsVal > 0)
-                {
-                    pointsLeft = true;
-                    break;
-                }
-            }
-            if (pointsLeft) continue;
+            if (round.UnplayedPointCardsOfSuit(suit) > 0) continue;
             foreach (var p in game.players)
             {
                 if (!p.aiData.suitsDontCareAboutForPoints.Contains(suit))

@@ -140,7 +140,7 @@ public partial class Card
         }
         view?.LoadFace(this);
         curVisibility = Visibility.BACK;
-        round.cards.Add(this);
+        round.AddUnplayed(this);
         return true;
     }
 

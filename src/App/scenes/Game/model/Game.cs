@@ -124,6 +124,12 @@ public partial class Game
     public bool isExecQueuedMsg;
     public bool markedGameOver;
 
+    /// <summary>Where the records of the game's rounds come from.</summary>
+    internal readonly RoundRecordReserve roundRecords = new();
+
+    /// <summary>A fresh record for a seat or a team in a round.</summary>
+    internal RoundStats NewRoundStats() => roundRecords.TakeStats(this);
+
     /// <summary>The rounds before this index were cleared when a later round began.</summary>
     private int roundsCleared;
 

@@ -70,6 +70,7 @@ public partial class Player
             player.plRoundStats = [];
             player.ClearData(GameScreenClearType.NewRound);
         }
+        game.roundRecords.ReserveFor(game);
         if (game.localPlayer == null && game.players.Count > 0) game.localPlayer = game.players[0];
         if (game.hostPlayer == null) game.hostPlayer = game.localPlayer;
     }
@@ -85,7 +86,7 @@ public partial class Player
         {
             case GameScreenClearType.ReDeal:
                 if (plRoundStats.Count > 0) plRoundStats.RemoveAt(plRoundStats.Count - 1);
-                plRoundStats.Add(new RoundStats());
+                plRoundStats.Add(Game.curGame?.NewRoundStats() ?? new RoundStats());
                 TQLog.Debug("New RoundStats created");
                 break;
             case GameScreenClearType.Full:
@@ -99,6 +100,20 @@ public partial class Player
 
     /// <summary>Gives the computer player a fresh memory of the round (the memory lives with the computer players).</summary>
     partial void OnClearAiData();
+
+    /// <summary>A card joins the hand; the computer player's view of the hand follows.</summary>
+    partial void OnCardTaken(Card card);
+
+    /// <summary>A card has left the hand.</summary>
+    partial void OnCardGiven(Card card);
+
+    /// <summary>Puts the card in this seat's hand and makes the seat its holder.</summary>
+    public void TakeCard(Card card)
+    {
+        card.playerRef = this;
+        cards.Add(card);
+        OnCardTaken(card);
+    }
 
     public bool isHuman
     {
@@ -176,8 +191,13 @@ public partial class Player
     {
         var players = Game.curGame?.players;
         if (players == null || id == Identity.UNKNOWN) return null;
-        foreach (var p in players)
-            if (p.identity == id) return p;
+        // Seats keep the identity of their place in the list unless they were reseated.
+        int at = (int)id - 1;
+        if (at < players.Count && players[at].identity == id) return players[at];
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (players[i].identity == id) return players[i];
+        }
         return null;
     }
 
@@ -259,6 +279,7 @@ public partial class Player
         round.RemoveUnplayed(card);
         playedCards.Add(card);
         cards.RemoveAt(at);
+        OnCardGiven(card);
         trick.playedCards.Add(card);
         trick.ApplyWinnerRule(card, round.trump);
         if (log)

@@ -44,14 +44,15 @@ public partial class Round
         tricks = new(13);
     }
 
-    /// <summary>A round that takes over an earlier round's emptied lists; the earlier round keeps empty lists of its own.</summary>
-    private Round(Round earlier)
+    /// <summary>Takes over an earlier round's emptied lists, which have grown to a deal's size, and leaves it
+    /// this round's empty ones.</summary>
+    private void TakeListsOf(Round earlier)
     {
-        (cards, earlier.cards) = (earlier.cards, []);
-        (playedCards, earlier.playedCards) = (earlier.playedCards, []);
-        (tricks, earlier.tricks) = (earlier.tricks, []);
-        (distCardsForward, earlier.distCardsForward) = (earlier.distCardsForward, []);
-        (distCardsTemp, earlier.distCardsTemp) = (earlier.distCardsTemp, []);
+        (cards, earlier.cards) = (earlier.cards, cards);
+        (playedCards, earlier.playedCards) = (earlier.playedCards, playedCards);
+        (tricks, earlier.tricks) = (earlier.tricks, tricks);
+        (distCardsForward, earlier.distCardsForward) = (earlier.distCardsForward, distCardsForward);
+        (distCardsTemp, earlier.distCardsTemp) = (earlier.distCardsTemp, distCardsTemp);
     }
 
     private static bool HoldsNothing(Round r) =>
@@ -69,14 +70,15 @@ public partial class Round
         }
         game.ClearData(GameScreenClearType.PreviousRound);
         // The previous round has let go of its cards and tricks: its emptied lists serve the new round.
-        var round = game.rounds.Count > 0 && HoldsNothing(game.rounds[^1]) ? new Round(game.rounds[^1]) : new Round();
+        var round = game.roundRecords.TakeRound(game);
+        if (game.rounds.Count > 0 && HoldsNothing(game.rounds[^1]) && HoldsNothing(round)) round.TakeListsOf(game.rounds[^1]);
         round.ClearData(GameScreenClearType.NewRound);
         curRound = round;
         round.ownerGame = game;
         round.roundIndex = game.rounds.Count;
         game.rounds.Add(round);
-        foreach (var p in game.players) p.plRoundStats.Add(new RoundStats());
-        foreach (var t in game.teams) t.tmRoundStats.Add(new RoundStats());
+        foreach (var p in game.players) p.plRoundStats.Add(game.NewRoundStats());
+        foreach (var t in game.teams) t.tmRoundStats.Add(game.NewRoundStats());
         TQLog.Debug("NewRound(): Created");
         return round;
     }
@@ -105,6 +107,7 @@ public partial class Round
         distCardsForward.Clear();
         distCardsTemp.Clear();
         trump = Suit.Color.None;
+        countedUnplayed = -1;
     }
 
     /// <summary>Clears every card of the list, releases its screen object and empties the list, which keeps
@@ -155,6 +158,7 @@ public partial class Round
     public bool CreateCards(IReadOnlyList<int>? order = null, Func<Card>? makeCard = null)
     {
         int total = Game.curGame?.stpTotalCards ?? 0;
+        countedUnplayed = -1;
         // Deck order (no order given) holds every index once by itself.
         if (!ReferenceEquals(curRound, this) || (order != null && !Card.IsDeckPermutation(order, total)) || (order == null && total <= 0))
         {
@@ -169,7 +173,7 @@ public partial class Round
                 var card = deck[order == null ? k : order[k]];
                 card.ResetForDeal();
                 card.curVisibility = Card.Visibility.BACK;
-                cards.Add(card);
+                AddUnplayed(card);
             }
             return true;
         }
@@ -198,8 +202,7 @@ public partial class Round
         {
             var card = cards[i];
             card.unplayedSlot = i;
-            receiver.cards.Add(card);
-            card.playerRef = receiver;
+            receiver.TakeCard(card);
             given++;
             if (!faceUpDeal)
             {
@@ -227,6 +230,13 @@ public partial class Round
         return true;
     }
 
+    /// <summary>Adds a card of the deal to the cards still in hands.</summary>
+    internal void AddUnplayed(Card card)
+    {
+        cards.Add(card);
+        countedUnplayed = -1;
+    }
+
     /// <summary>Takes a played card out of the cards still in hands; the order of that list does not matter
     /// once the deal is over.</summary>
     internal void RemoveUnplayed(Card card)
@@ -235,6 +245,12 @@ public partial class Round
         if (i < 0 || i >= cards.Count || !ReferenceEquals(cards[i], card)) i = cards.IndexOf(card);
         card.unplayedSlot = -1;
         if (i < 0) return;
+        if (countedUnplayed == cards.Count && SuitSlot(card.suit) is int s and >= 0)
+        {
+            unplayedOfSuit[s]--;
+            if (card.pointsVal > 0) unplayedPointsOfSuit[s]--;
+            countedUnplayed--;
+        }
         int last = cards.Count - 1;
         if (i != last)
         {
@@ -243,6 +259,59 @@ public partial class Round
             moved.unplayedSlot = i;
         }
         cards.RemoveAt(last);
+    }
+
+    // The unplayed cards counted by suit, and those of them worth points: counted when first asked in a deal
+    // and kept as cards are played; counted again whenever the unplayed cards changed some other way.
+    private readonly int[] unplayedOfSuit = new int[(int)Suit.Color.Joker + 1];
+    private readonly int[] unplayedPointsOfSuit = new int[(int)Suit.Color.Joker + 1];
+    private int countedUnplayed = -1;
+
+    private static int SuitSlot(Suit.Color suit) => suit >= 0 && suit <= Suit.Color.Joker ? (int)suit : -1;
+
+    private void CountUnplayedIfChanged()
+    {
+        if (countedUnplayed == cards.Count) return;
+        Array.Clear(unplayedOfSuit);
+        Array.Clear(unplayedPointsOfSuit);
+        foreach (var c in cards)
+        {
+            int s = SuitSlot(c.suit);
+            if (s < 0) continue;
+            unplayedOfSuit[s]++;
+            if (c.pointsVal > 0) unplayedPointsOfSuit[s]++;
+        }
+        countedUnplayed = cards.Count;
+    }
+
+    /// <summary>How many cards of the suit are still in hands.</summary>
+    public int UnplayedOfSuit(Suit.Color suit)
+    {
+        CountUnplayedIfChanged();
+        int s = SuitSlot(suit);
+        return s < 0 ? 0 : unplayedOfSuit[s];
+    }
+
+    /// <summary>How many cards of the suit worth points are still in hands.</summary>
+    public int UnplayedPointCardsOfSuit(Suit.Color suit)
+    {
+        CountUnplayedIfChanged();
+        int s = SuitSlot(suit);
+        return s < 0 ? 0 : unplayedPointsOfSuit[s];
+    }
+
+    /// <summary>Some card still in a hand is worth points.</summary>
+    public bool AnyUnplayedPointCard
+    {
+        get
+        {
+            CountUnplayedIfChanged();
+            foreach (int n in unplayedPointsOfSuit)
+            {
+                if (n > 0) return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>Marks trump broken when the card just played is a trump in a game whose lead waits for trump to
