@@ -5,14 +5,14 @@ namespace CardTable;
 public class TQAIPlrData
 {
     /// <summary>Suits the seat has shown it does not hold: it failed to follow when one was led.</summary>
-    public readonly List<Suit.Color> suitsDefinitelyNotHave = [];
+    public readonly List<Suit.Color> suitsDefinitelyNotHave = new(5);
 
     /// <summary>Trump, once the seat played third or fourth without following or trumping; a suit leaves
     /// the set when the seat plays it.</summary>
-    public readonly List<Suit.Color> suitsMightNotHave = [];
+    public readonly List<Suit.Color> suitsMightNotHave = new(5);
 
     /// <summary>Suits the seat no longer cares about for points.</summary>
-    public readonly List<Suit.Color> suitsDontCareAboutForPoints = [];
+    public readonly List<Suit.Color> suitsDontCareAboutForPoints = new(5);
 
     private static readonly Suit.Color[] SuitNumberOrder = [Suit.Color.Clubs, Suit.Color.Diamonds, Suit.Color.Spades, Suit.Color.Hearts];
 

@@ -30,10 +30,11 @@ public partial class Player
     public bool mlpInfo;
     public float joinTimeKickTracker;
     public Team team;
-    public List<Card> cards = [];
-    public List<Card> playedCards = [];
-    public List<Card> playableCards = [];
-    public List<Card> wonPointCards = [];
+    // Sized for a whole hand (and a deck's point cards), so that no deal has to grow them.
+    public List<Card> cards = new(13);
+    public List<Card> playedCards = new(13);
+    public List<Card> playableCards = new(13);
+    public List<Card> wonPointCards = new(16);
     public List<RoundStats> plRoundStats = [];
     public Identity identity;
 

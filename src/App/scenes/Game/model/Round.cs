@@ -72,6 +72,12 @@ public partial class Round
         // The previous round has let go of its cards and tricks: its emptied lists serve the new round.
         var round = game.roundRecords.TakeRound(game);
         if (game.rounds.Count > 0 && HoldsNothing(game.rounds[^1]) && HoldsNothing(round)) round.TakeListsOf(game.rounds[^1]);
+        else
+        {
+            // The game's first round: its lists, handed on from round to round, start at a deck's size.
+            round.cards.EnsureCapacity(game.stpTotalCards);
+            round.playedCards.EnsureCapacity(game.stpTotalCards);
+        }
         round.ClearData(GameScreenClearType.NewRound);
         curRound = round;
         round.ownerGame = game;

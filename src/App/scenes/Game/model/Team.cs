@@ -7,7 +7,7 @@ public partial class Team
 {
     public List<Player> players = [];
     public List<RoundStats> tmRoundStats = [];
-    public List<Card> wonPointCards = [];
+    public List<Card> wonPointCards = new(16);
     public string name = "Team";
     public int index;
 
