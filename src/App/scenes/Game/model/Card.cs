@@ -20,7 +20,7 @@ public interface ICardView
 
 /// <summary>One card: identity from its clean-deck index, its owner, and the visibility and animation
 /// state that the table's screen object reads and drives.</summary>
-public partial class Card
+public sealed partial class Card
 {
     public enum Visibility
     {

@@ -4,7 +4,7 @@ namespace CardTable;
 
 /// <summary>One seat: the hand, played, legal and captured cards, per-round statistics, online identity and
 /// the computer player's aim.</summary>
-public partial class Player
+public sealed partial class Player
 {
     /// <summary>List index + 1; fixes the order of play.</summary>
     public enum Identity
@@ -268,7 +268,7 @@ public partial class Player
     {
         var round = Round.curRound;
         var trick = Trick.curTrick;
-        int at = card == null ? -1 : cards.IndexOf(card);
+        int at = card == null ? -1 : IndexInHand(card);
         if (card == null || round == null || trick == null || at < 0)
         {
             TQAnalytics.ErrorEvnt("Player", "MoveMadeFinal", "Card not in hand of " + logName + ": " + (card?.ToString() ?? "none"));
@@ -289,6 +289,16 @@ public partial class Player
                 + ":" + card.suit + "-" + card.gameVal.ToString(CultureInfo.InvariantCulture));
         }
         return true;
+    }
+
+    private int IndexInHand(Card card)
+    {
+        var hand = cards;
+        for (int i = 0; i < hand.Count; i++)
+        {
+            if (ReferenceEquals(hand[i], card)) return i;
+        }
+        return -1;
     }
 
     /// <summary>Sorts the hand by its sort key, stably: ascending when play runs clockwise, else descending.</summary>

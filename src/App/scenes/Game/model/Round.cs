@@ -3,7 +3,7 @@ using System.Globalization;
 namespace CardTable;
 
 /// <summary>One deal: dealer, master, trump, KOT declarer, the cards of the deal, its tricks and the winning team.</summary>
-public partial class Round
+public sealed partial class Round
 {
     public static Round? curRound;
 

@@ -4,7 +4,7 @@ namespace CardTable;
 
 /// <summary>One seat's or one team's figures for one round. Tricks and captured card points are credited on
 /// seat records only; a team's figure is its own record plus those of its seats.</summary>
-public partial class RoundStats
+public sealed partial class RoundStats
 {
     /// <summary>-1 not bid yet; 0 a pass (zero-pass games) or a nil bid.</summary>
     public int bidNum = -1;

@@ -3,7 +3,7 @@ using System.Text;
 namespace CardTable;
 
 /// <summary>The cards played to one trick, its first player and its current winning card.</summary>
-public partial class Trick
+public sealed partial class Trick
 {
     public static Trick? curTrick;
 

@@ -8,7 +8,7 @@ namespace CardTable;
 /// and returns true once the card has arrived. The pose is kept on the card itself so that a game plays the
 /// same with or without a screen object; the screen object copies it every frame.
 /// </summary>
-public partial class Card
+public sealed partial class Card
 {
     public Vector3 localPosition;
     public Quaternion localRotation = Quaternion.Identity;
