@@ -53,6 +53,9 @@ public static class Program
             if (online != null) OnlineSessionDriver.Prepare(online);
             AppBoot.Start();
             if (timing) ReportFirstFrame();
+            // the first scene is built and its behaviours started before the window shows anything, so that the
+            // first picture is the whole screen, not the scene as it stands before its behaviours start
+            if (window != null) Engine.Tick(1f / 60f, draw: false);
             var clock = Stopwatch.StartNew();
             if (online != null && headless) RunOnline(ReadInt(args, "--speed", 1), ReadInt(args, "--max-seconds", 600));
             else if (frames > 0) RunFrames(frames, headless, window, screenshot);

@@ -4,7 +4,7 @@ namespace CardTable;
 
 /// <summary>Work that start-up begins before the window opens, so that it runs while the window and its GL
 /// context are made: the methods the first frames need are compiled on background threads from the profile the
-/// previous start recorded, and a table asked for on the command line has its card faces drawn on a worker.</summary>
+/// previous start recorded, and a table asked for on the command line has its pictures and sounds made on workers.</summary>
 public static class StartupWork
 {
     /// <summary>Call once at the start of the program, with the preference store already loaded.</summary>
@@ -21,6 +21,6 @@ public static class StartupWork
             // Without a profile the program starts as fast as it did before one was kept.
             PlatformLog.Warning("No start-up profile: " + e.Message);
         }
-        if (args.Contains("--table")) GamePage.PrewarmDeck();
+        if (args.Contains("--table")) GamePage.PrewarmTable();
     }
 }

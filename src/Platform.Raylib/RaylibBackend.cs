@@ -22,6 +22,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // raylib's own notes (glyph sizes, GL details) are noise here; failures are logged by the backend
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibFonts.ReadAheadDefault();
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(480, 320);
         Raylib.SetTargetFPS(60);

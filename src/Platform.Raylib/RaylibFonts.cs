@@ -37,6 +37,9 @@ internal sealed class RaylibFonts : IDisposable
         public Family(string? path, int[] codepoints) { this.path = path; this.codepoints = codepoints; }
     }
 
+    // character maps read on a worker while the window opens, each taken by the first family of its file
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<SortedDictionary<int, int>>> readAhead = new(StringComparer.Ordinal);
+
     private readonly Dictionary<string, Family> families = new(StringComparer.Ordinal);
     private Family? defaultFamily;
     private Family? arabic;
@@ -61,7 +64,7 @@ internal sealed class RaylibFonts : IDisposable
     internal static int[] CodepointsOf(string? path, int[] wanted)
     {
         if (path == null) return wanted;
-        var mapped = FontCharacterMap.ReadFile(path);
+        var mapped = readAhead.TryRemove(path, out var pending) ? pending.GetAwaiter().GetResult() : FontCharacterMap.ReadFile(path);
         if (mapped.Count == 0) return wanted;
         return wanted.Where(mapped.ContainsKey).Concat(mapped.Keys.Where(c => c is >= 0xE000 and <= 0xF8FF)).Distinct().ToArray();
     }
@@ -113,10 +116,21 @@ internal sealed class RaylibFonts : IDisposable
     {
         if (defaultFamily == null)
         {
-            var path = Resources.TryLoad<FontAsset>(DefaultFontPath)?.filePath ?? (File.Exists(SystemFallback) ? SystemFallback : null);
+            var path = DefaultFontFile();
             defaultFamily = new Family(path, CodepointsOf(path, LatinCodepoints()));
         }
         return defaultFamily;
+    }
+
+    private static string? DefaultFontFile() =>
+        Resources.TryLoad<FontAsset>(DefaultFontPath)?.filePath ?? (File.Exists(SystemFallback) ? SystemFallback : null);
+
+    /// <summary>Starts reading the default font's character map on a worker, so that the first text drawn does
+    /// not wait for it (called before the window is made, which takes the main thread a while).</summary>
+    internal static void ReadAheadDefault()
+    {
+        var path = DefaultFontFile();
+        if (path != null) readAhead.TryAdd(path, Task.Run(() => FontCharacterMap.ReadFile(path)));
     }
 
     private static int Bucket(float pixelSize)

@@ -69,13 +69,27 @@ public static class CardsCreator
         if (!built.Add(folder)) return;
         try
         {
-            // a drawing still under way on the worker is not waited for: the main thread draws its own copy
-            var items = warming.TryRemove(folder, out var pending) && pending.IsCompletedSuccessfully ? pending.Result : Draw(folder);
+            // a drawing still under way on the worker is waited for (it started earlier than a copy drawn here
+            // would); one that failed is drawn again here
+            var items = warming.TryRemove(folder, out var pending) ? Finished(pending) ?? Draw(folder) : Draw(folder);
             foreach (var (name, canvas, border) in items) Resources.Register(folder + "/" + name, canvas.ToSprite(name, border));
         }
         catch (Exception e)
         {
             TQAnalytics.Exception(e, "CardsCreator", folder);
+        }
+    }
+
+    private static List<(string name, PixelCanvas canvas, Vector4 border)>? Finished(Task<List<(string name, PixelCanvas canvas, Vector4 border)>> pending)
+    {
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, "CardsCreator", "worker");
+            return null;
         }
     }
 

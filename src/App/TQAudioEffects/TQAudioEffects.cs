@@ -44,6 +44,7 @@ public sealed class TQAudioEffects : Behaviour
 
     private static AudioClip? btnClick;
     private static TQAudioEffects? live;
+    private static Task<Dictionary<string, AudioClip?>>? synthesising;
 
     /// <summary>The object's audio source.</summary>
     public AudioSource? audSource;
@@ -61,12 +62,36 @@ public sealed class TQAudioEffects : Behaviour
                 return go;
             });
         }
+        var made = TakeSynthesised();
         foreach (var name in clipFiles.Distinct())
         {
             string path = AudioFile(name);
             if (Resources.TryLoad<AudioClip>(path) != null) continue;
-            var clip = SoundSynth.Make(name);
+            var clip = made != null && made.TryGetValue(name, out var ready) ? ready : SoundSynth.Make(name);
             if (clip != null) Resources.Register(path, clip);
+        }
+    }
+
+    /// <summary>Starts synthesising the clips on a worker (at start-up, before the table needs them); the
+    /// registration then takes them, in the order it would have made them itself.</summary>
+    public static void PrewarmClips() =>
+        synthesising ??= Task.Run(() => clipFiles.Distinct().ToDictionary(n => n, SoundSynth.Make, StringComparer.Ordinal));
+
+    /// <summary>The clips the worker made, waiting for it if it is still at work; null when none were asked for
+    /// or the worker failed (the registration then makes them itself).</summary>
+    private static Dictionary<string, AudioClip?>? TakeSynthesised()
+    {
+        var pending = synthesising;
+        synthesising = null;
+        if (pending == null) return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, "TQAudioEffects", "synthesis");
+            return null;
         }
     }
 
@@ -161,5 +186,6 @@ public sealed class TQAudioEffects : Behaviour
     {
         btnClick = null;
         live = null;
+        synthesising = null;
     }
 }

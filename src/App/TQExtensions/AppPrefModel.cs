@@ -75,6 +75,21 @@ public static class AppPrefModel
         }
     }
 
+    /// <summary>Reads the compiled-in document once on a worker and drops it, so that the serializer has built
+    /// its description of the document's types before the main thread reads the configuration.</summary>
+    public static void WarmReader() => Task.Run(() =>
+    {
+        try
+        {
+            using var stream = typeof(AppPrefModel).Assembly.GetManifestResourceStream(compiledResourceName);
+            if (stream != null) JsonSerializer.Deserialize<Root>(stream, json);
+        }
+        catch (JsonException)
+        {
+            // the main thread's own read reports an unreadable document
+        }
+    });
+
     /// <summary>The document compiled into the program: the shipped configuration, or every section at its defaults.</summary>
     public static Root CompiledDefault()
     {

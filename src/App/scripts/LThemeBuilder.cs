@@ -60,24 +60,30 @@ public static partial class LThemeBuilder
     /// A stored choice is never replaced, so this always reports no change.</summary>
     public static bool ReloadThemeFromPrefs()
     {
+        // the missing defaults are stored together: one write of the preference file, not one per choice
+        bool stored = false;
         _themeBGColors = PlayerPrefs.GetInt(keyBGColors, -1);
         if (_themeBGColors == -1)
         {
             _themeBGColors = DefaultBaseTheme();
-            SaveAppTheme(_themeBGColors, false);
+            PlayerPrefs.SetInt(keyBGColors, _themeBGColors);
+            stored = true;
         }
         _themeCardsBack = PlayerPrefs.GetInt(keyCardsBack, -1);
         if (_themeCardsBack == -1)
         {
             _themeCardsBack = DefaultDeckBack();
-            SaveThemeCardsBack(_themeCardsBack, false);
+            PlayerPrefs.SetInt(keyCardsBack, _themeCardsBack);
+            stored = true;
         }
         _themeCardsFront = PlayerPrefs.GetInt(keyCardsFront, -1);
         if (_themeCardsFront == -1)
         {
             _themeCardsFront = DefaultDeckFront();
-            SaveThemeCardsFront(_themeCardsFront, false);
+            PlayerPrefs.SetInt(keyCardsFront, _themeCardsFront);
+            stored = true;
         }
+        if (stored) PlayerPrefs.Save();
         return false;
     }
 

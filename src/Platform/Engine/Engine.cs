@@ -73,7 +73,12 @@ public static class Engine
     }
 
     /// <summary>Runs one frame with the given frame time in seconds.</summary>
-    public static void Tick(float deltaTime)
+    public static void Tick(float deltaTime) => Tick(deltaTime, true);
+
+    /// <summary>Runs one frame; with <paramref name="draw"/> false the behaviours, routines and scene loads run but
+    /// nothing is drawn or shown and <see cref="frameCompleted"/> is not raised. A window runs its first frame so,
+    /// so that the first picture it shows is of a scene whose behaviours have started.</summary>
+    public static void Tick(float deltaTime, bool draw)
     {
         frameCount++;
         Time.Advance(deltaTime, frameCount);
@@ -107,11 +112,14 @@ public static class Engine
             compactNeeded = false;
         }
 
-        backend.Renderer.BeginFrame();
-        Renderer2D.DrawAll(backend.Renderer);
-        backend.Renderer.EndFrame();
+        if (draw)
+        {
+            backend.Renderer.BeginFrame();
+            Renderer2D.DrawAll(backend.Renderer);
+            backend.Renderer.EndFrame();
+        }
         backend.Audio.Update();
-        frameCompleted?.Invoke();
+        if (draw) frameCompleted?.Invoke();
     }
 
     /// <summary>Runs frames with the backend's clock until the window closes or <see cref="Quit"/> is called.</summary>

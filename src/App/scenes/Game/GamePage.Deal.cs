@@ -7,6 +7,18 @@ namespace CardTable;
 /// realigning hands and the card flash.</summary>
 public partial class GamePage
 {
+    /// <summary>Starts on workers what the table's first frame needs and its main thread would otherwise make:
+    /// the deck, the theme's pictures, suit marks, background and blank back, the sounds, and the configuration
+    /// reader (the table reports the app's vitals when it opens).</summary>
+    public static void PrewarmTable()
+    {
+        PrewarmDeck();
+        int theme = LThemeBuilder.resolvedBaseTheme;
+        CardsCreator.Prewarm("Theme" + theme, "Suits/medium", theme + "_" + LThemeBuilder.ThemeResourceContainer.game_screen, "CardsBack");
+        TQAudioEffects.PrewarmClips();
+        AppPrefModel.WarmReader();
+    }
+
     /// <summary>Starts drawing the faces and backs of the theme's deck on a worker.</summary>
     public static void PrewarmDeck()
     {
