@@ -7,17 +7,20 @@ alsa_conf="$(mktemp)"
 printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type null }\n' > "$alsa_conf"
 export ALSA_CONFIG_PATH="$alsa_conf"
 log="$(mktemp)"
+# the program as the run command builds it, first: a release build (ahead-of-time code, debug-only code left out)
+# must build, and the tests check what it carries
+release=0
+if ! dotnet build -c Release src/App/App.csproj -nologo -v q >/dev/null 2>&1; then
+  echo "The release build of the program failed"
+  release=1
+fi
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test CardTable.slnx --filter 'FullyQualifiedName!~CardTable.Online.Tests' "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 # the online games run many program copies against one server; they run on their own, after the rest
 dotnet test tests/Online.Tests --no-build "$@" 2>&1 | tee -a "$log"
 online=${PIPESTATUS[0]}
 [ "$status" -eq 0 ] && status=$online
-# the program as the run command builds it: a release build must build too (debug-only code stays out of it)
-if ! dotnet build -c Release src/App/App.csproj -nologo -v q >/dev/null 2>&1; then
-  echo "The release build of the program failed"
-  [ "$status" -eq 0 ] && status=1
-fi
+[ "$status" -eq 0 ] && status=$release
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')

@@ -23,6 +23,8 @@ public static class Program
 
         if (!headless)
         {
+            // the GL libraries load on a worker while the preferences are read and the window is prepared
+            GlDriverPreload.Start();
             PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
             StartupWork.Begin(args, Path.GetDirectoryName(PlayerPrefs.DefaultPath)!);
         }
@@ -41,7 +43,7 @@ public static class Program
                 Console.Error.WriteLine("CardTable cannot open its window: " + problem);
                 return 2;
             }
-            window = RaylibBackend.Open("CardTable");
+            window = RaylibBackend.Open("CardTable", textSizes: StartupWork.FirstTextSizes(args));
             backend = window;
         }
 

@@ -7,6 +7,11 @@ namespace CardTable;
 /// previous start recorded, and a table asked for on the command line has its pictures and sounds made on workers.</summary>
 public static class StartupWork
 {
+    /// <summary>The pixel sizes of the first screen's texts in the default font (the window opens at the canvas's
+    /// own size, so canvas sizes are pixel sizes): the splash's, or none for a table asked for on the command line.</summary>
+    public static IEnumerable<float> FirstTextSizes(string[] args) =>
+        args.Contains("--table") ? Array.Empty<float>() : ShellScenes.SplashTextSizes.Select(s => (float)s);
+
     /// <summary>Call once at the start of the program, with the preference store already loaded.</summary>
     public static void Begin(string[] args, string profileFolder)
     {

@@ -17,12 +17,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool minimized;
     private bool disposed;
 
-    private RaylibBackend(string title, int width, int height, bool withAudio)
+    private RaylibBackend(string title, int width, int height, bool withAudio, IEnumerable<float> textSizes)
     {
         // raylib's own notes (glyph sizes, GL details) are noise here; failures are logged by the backend
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RaylibFonts.ReadAheadDefault();
+        // the default font is read and the first screen's faces rasterised on workers while the window opens
+        RaylibFonts.ReadAhead(textSizes);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(480, 320);
         Raylib.SetTargetFPS(60);
@@ -34,12 +35,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
     }
 
     /// <summary>Opens the window, or throws <see cref="InvalidOperationException"/> with the reason when
-    /// there is no display.</summary>
-    public static RaylibBackend Open(string title = "CardTable", int width = 1200, int height = 800, bool withAudio = true)
+    /// there is no display. <paramref name="textSizes"/> are the pixel sizes of the first screen's texts in the
+    /// default font, whose faces are made while the window opens.</summary>
+    public static RaylibBackend Open(string title = "CardTable", int width = 1200, int height = 800, bool withAudio = true,
+        IEnumerable<float>? textSizes = null)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null) throw new InvalidOperationException("Cannot open the window: " + problem);
-        return new RaylibBackend(title, width, height, withAudio);
+        return new RaylibBackend(title, width, height, withAudio, textSizes ?? Array.Empty<float>());
     }
 
     public IRenderer Renderer => renderer;

@@ -37,8 +37,78 @@ internal sealed class RaylibFonts : IDisposable
         public Family(string? path, int[] codepoints) { this.path = path; this.codepoints = codepoints; }
     }
 
-    // character maps read on a worker while the window opens, each taken by the first family of its file
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<SortedDictionary<int, int>>> readAhead = new(StringComparer.Ordinal);
+    /// <summary>A face's glyphs rasterised and packed into an atlas image on a worker, as raylib's own loading
+    /// does it; only the atlas's upload to the GPU is left for the main thread.</summary>
+    private sealed unsafe class Raster
+    {
+        public readonly int[] codepoints;
+        public readonly int size;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+
+        private Raster(int[] codepoints, int size) { this.codepoints = codepoints; this.size = size; }
+
+        public static Raster? Make(string path, int size, int[] codepoints)
+        {
+            if (codepoints.Length == 0) return null;
+            var data = File.ReadAllBytes(path);
+            var r = new Raster(codepoints, size);
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+            {
+                r.glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+                if (r.glyphs == null) return null;
+                Rectangle* recs = null;
+                r.atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                r.recs = recs;
+            }
+            // each glyph's image becomes its part of the atlas, with alpha (as raylib's loader leaves them)
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(r.glyphs[i].Image);
+                r.glyphs[i].Image = Raylib.ImageFromImage(r.atlas, r.recs[i]);
+            }
+            return r;
+        }
+
+        /// <summary>The font, with its atlas uploaded (main thread, with the window open).</summary>
+        public Font ToFont()
+        {
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Recs = recs,
+                Glyphs = glyphs,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+            };
+            Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            return font;
+        }
+
+        /// <summary>Frees what was made for a face that is not used after all.</summary>
+        public void Free()
+        {
+            if (glyphs == null) return;
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+        }
+    }
+
+    // raylib's padding around each glyph in a TrueType font's atlas
+    private const int GlyphPadding = 4;
+
+    // the default font's characters and the faces of the first screen, made on workers while the window opens;
+    // each is taken by the first family of its file that asks for it
+    private static (string path, Task<int[]> codepoints)? defaultAhead;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string path, int bucket), Task<Raster?>> rasterAhead = new();
 
     private readonly Dictionary<string, Family> families = new(StringComparer.Ordinal);
     private Family? defaultFamily;
@@ -64,7 +134,7 @@ internal sealed class RaylibFonts : IDisposable
     internal static int[] CodepointsOf(string? path, int[] wanted)
     {
         if (path == null) return wanted;
-        var mapped = readAhead.TryRemove(path, out var pending) ? pending.GetAwaiter().GetResult() : FontCharacterMap.ReadFile(path);
+        var mapped = FontCharacterMap.ReadFile(path);
         if (mapped.Count == 0) return wanted;
         return wanted.Where(mapped.ContainsKey).Concat(mapped.Keys.Where(c => c is >= 0xE000 and <= 0xF8FF)).Distinct().ToArray();
     }
@@ -117,7 +187,10 @@ internal sealed class RaylibFonts : IDisposable
         if (defaultFamily == null)
         {
             var path = DefaultFontFile();
-            defaultFamily = new Family(path, CodepointsOf(path, LatinCodepoints()));
+            var ahead = defaultAhead;
+            defaultAhead = null;
+            var codepoints = ahead is { } a && a.path == path ? a.codepoints.GetAwaiter().GetResult() : CodepointsOf(path, LatinCodepoints());
+            defaultFamily = new Family(path, codepoints);
         }
         return defaultFamily;
     }
@@ -125,12 +198,45 @@ internal sealed class RaylibFonts : IDisposable
     private static string? DefaultFontFile() =>
         Resources.TryLoad<FontAsset>(DefaultFontPath)?.filePath ?? (File.Exists(SystemFallback) ? SystemFallback : null);
 
-    /// <summary>Starts reading the default font's character map on a worker, so that the first text drawn does
-    /// not wait for it (called before the window is made, which takes the main thread a while).</summary>
-    internal static void ReadAheadDefault()
+    /// <summary>Starts reading the default font's character map, and rasterising its faces for the given pixel
+    /// sizes, on workers: called before the window is made, which keeps the main thread busy for a while, so
+    /// that the first screen's texts find their faces ready.</summary>
+    internal static void ReadAhead(IEnumerable<float> pixelSizes)
     {
         var path = DefaultFontFile();
-        if (path != null) readAhead.TryAdd(path, Task.Run(() => FontCharacterMap.ReadFile(path)));
+        if (path == null) return;
+        var codepoints = defaultAhead is { } a && a.path == path ? a.codepoints : Task.Run(() => CodepointsOf(path, LatinCodepoints()));
+        defaultAhead = (path, codepoints);
+        foreach (int bucket in pixelSizes.Select(Bucket).Distinct())
+        {
+            rasterAhead.TryAdd((path, bucket), codepoints.ContinueWith(t => Raster.Make(path, buckets[bucket], t.Result),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default));
+        }
+    }
+
+    /// <summary>Faces made ahead that no family has taken yet.</summary>
+    internal static int facesAhead => rasterAhead.Count;
+
+    /// <summary>The face made ahead for the family and size, if one was asked for and came out for the same
+    /// characters; otherwise null (and anything made is freed).</summary>
+    private static Raster? TakeAhead(Family family, int bucket)
+    {
+        if (family.path == null || !rasterAhead.TryRemove((family.path, bucket), out var pending)) return null;
+        Raster? r;
+        try
+        {
+            r = pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TaskCanceledException)
+        {
+            return null;
+        }
+        if (r != null && !r.codepoints.AsSpan().SequenceEqual(family.codepoints))
+        {
+            r.Free();
+            r = null;
+        }
+        return r;
     }
 
     private static int Bucket(float pixelSize)
@@ -146,7 +252,12 @@ internal sealed class RaylibFonts : IDisposable
     {
         var face = new Face();
         int size = buckets[bucket];
-        if (family.path != null && File.Exists(family.path))
+        if (TakeAhead(family, bucket) is { } ahead)
+        {
+            face.font = ahead.ToFont();
+            face.owned = face.font.Texture.Id != 0;
+        }
+        else if (family.path != null && File.Exists(family.path))
         {
             face.font = Raylib.LoadFontEx(family.path, size, family.codepoints, family.codepoints.Length);
             face.owned = face.font.Texture.Id != Raylib.GetFontDefault().Texture.Id;

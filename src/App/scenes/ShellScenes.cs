@@ -34,6 +34,11 @@ public static class ShellScenes
     private static Text Label(Transform parent, string name, string text, Vector2 position, int size) =>
         UiBuild.Text(name, parent, position, new Vector2(1000, size * 1.6f), text, size, TextAnchor.MiddleCenter, Light);
 
+    private const int MakerSize = 64, GameNameSize = 36, VersionSize = 22;
+
+    /// <summary>The sizes of the splash's texts (start-up makes their faces while the window opens).</summary>
+    public static readonly int[] SplashTextSizes = { MakerSize, GameNameSize, VersionSize };
+
     /// <summary>The splash: the maker's name fading in, the version line, and at the end of the animation the
     /// consent scene.</summary>
     public static void BuildSplash(Scene scene)
@@ -44,9 +49,9 @@ public static class ShellScenes
         var splash = root.AddComponent<ZPSplash>();
         var logo = UiBuild.Rect("Logo", root.transform, new Vector2(0, 40), new Vector2(1000, 200));
         logo.AddComponent<CanvasGroup>();
-        Label(logo.transform, "Maker", "ZEPHRANT STUDIOS", new Vector2(0, 40), 64);
-        Label(logo.transform, "Game", GamesDatabase.shortNameBuild, new Vector2(0, -50), 36);
-        splash.appVersionText = Label(root.transform, "appVersionText", "", new Vector2(0, -340), 22);
+        Label(logo.transform, "Maker", "ZEPHRANT STUDIOS", new Vector2(0, 40), MakerSize);
+        Label(logo.transform, "Game", GamesDatabase.shortNameBuild, new Vector2(0, -50), GameNameSize);
+        splash.appVersionText = Label(root.transform, "appVersionText", "", new Vector2(0, -340), VersionSize);
         var animator = root.AddComponent<Animator>();
         animator.defaultClip = new AnimationClip("Splash")
             .Alpha("Logo", (0f, 0f), (0.6f, 1f))
