@@ -4,7 +4,8 @@ namespace CardTable;
 
 /// <summary>Work that start-up begins before the window opens, so that it runs while the window and its GL
 /// context are made: the methods the first frames need are compiled on background threads from the profile the
-/// previous start recorded, and a table asked for on the command line has its pictures and sounds made on workers.</summary>
+/// previous start recorded, the splash's text tables are read on workers, and a table asked for on the command line
+/// has its pictures and sounds made on workers.</summary>
 public static class StartupWork
 {
     /// <summary>The pixel sizes of the first screen's texts in the default font (the window opens at the canvas's
@@ -27,5 +28,6 @@ public static class StartupWork
             PlatformLog.Warning("No start-up profile: " + e.Message);
         }
         if (args.Contains("--table")) GamePage.PrewarmTable();
+        else TQLocalizeMain.ReadAhead();
     }
 }

@@ -26,6 +26,10 @@ public sealed class TQLocalizeMain : Behaviour
 
     public static TQLocalizeMain? instance => _instance;
 
+    // interface and game-name tables read and parsed on a worker at start-up, each taken by the first load of its
+    // resource
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Dictionary<string, string>?>> readAhead = new(StringComparer.Ordinal);
+
     protected override void Awake()
     {
         if (_instance != null && GameObject.IsAlive(_instance.gameObject))
@@ -143,12 +147,43 @@ public sealed class TQLocalizeMain : Behaviour
     {
         if (loadAll)
         {
-            Replace(ref engData, LoadLanguageResource(TQLocalizePrefs.engLangCode, fileNamePrefix));
-            Replace(ref engGameNameData, LoadLanguageResource(TQLocalizePrefs.engLangCode, fileGameNamePrefix));
+            Replace(ref engData, TQLocalizePrefs.engLangCode, fileNamePrefix);
+            Replace(ref engGameNameData, TQLocalizePrefs.engLangCode, fileGameNamePrefix);
         }
         var lang = TQLocalizePrefs.nativeLangCode;
-        Replace(ref nativeData, LoadLanguageResource(lang, fileNamePrefix));
-        Replace(ref nativeGameNameData, LoadLanguageResource(lang, fileGameNamePrefix));
+        Replace(ref nativeData, lang, fileNamePrefix);
+        Replace(ref nativeGameNameData, lang, fileGameNamePrefix);
+    }
+
+    private static string LanguageResourcePath(TQLocalizeLang langCode, string prefix) => "NativeStrings/" + prefix + langCode;
+
+    /// <summary>Starts reading the interface and game-name tables of English and of the stored language on
+    /// workers (start-up, while the window opens), so that the manager's first load only takes them.</summary>
+    public static void ReadAhead()
+    {
+        foreach (var code in new[] { TQLocalizePrefs.engLangCode, TQLocalizePrefs.nativeLangCode }.Distinct())
+        {
+            foreach (var prefix in new[] { fileNamePrefix, fileGameNamePrefix })
+            {
+                string path = LanguageResourcePath(code, prefix);
+                readAhead.TryAdd(path, Task.Run(() => Parse(Resources.ReadTextFile(path))));
+            }
+        }
+    }
+
+    /// <summary>A table read ahead for the resource; null when none was, when an object made in code is registered
+    /// under the path (it comes first), or when the file gave no table (the load then reads it and reports it).</summary>
+    private static Dictionary<string, string>? TakeAhead(string path)
+    {
+        if (!readAhead.TryRemove(path, out var pending) || Resources.IsRegistered(path)) return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Loads the rules tables of the game being played, unless they are already loaded.</summary>
@@ -168,7 +203,7 @@ public sealed class TQLocalizeMain : Behaviour
     public static Dictionary<string, string>? nativeLangData => _nativeLangData ??= Parse(LoadFilePathResource("NativeStrings/langsList_native"));
 
     public static string? LoadLanguageResource(TQLocalizeLang langCode, string prefix) =>
-        LoadFilePathResource("NativeStrings/" + prefix + langCode);
+        LoadFilePathResource(LanguageResourcePath(langCode, prefix));
 
     public static string? LoadRulesResource(GamesDatabase.GameType gameType, TQLocalizeLang langCode) =>
         LoadFilePathResource("NativeGameRules/gr_" + ((int)gameType).ToString(CultureInfo.InvariantCulture) + "_" + langCode);
@@ -186,9 +221,9 @@ public sealed class TQLocalizeMain : Behaviour
     }
 
     /// <summary>A table is replaced only by one read from a resource that exists and holds a table.</summary>
-    private static void Replace(ref Dictionary<string, string>? table, string? resourceText)
+    private static void Replace(ref Dictionary<string, string>? table, TQLocalizeLang langCode, string prefix)
     {
-        var parsed = Parse(resourceText);
+        var parsed = TakeAhead(LanguageResourcePath(langCode, prefix)) ?? Parse(LoadLanguageResource(langCode, prefix));
         if (parsed != null) table = parsed;
     }
 
@@ -234,6 +269,7 @@ public sealed class TQLocalizeMain : Behaviour
         engData = nativeData = engGameNameData = nativeGameNameData = null;
         engRulesData = nativeRulesData = _engLangData = _nativeLangData = null;
         loadedGameType = GamesDatabase.GameType.NONE;
+        readAhead.Clear();
         TQLocalizePrefs.ResetForTests();
     }
 }

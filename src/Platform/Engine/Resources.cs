@@ -63,6 +63,22 @@ public static class Resources
         return loaded as T;
     }
 
+    /// <summary>True when an object made in code is registered under the path (it then comes before any file).</summary>
+    public static bool IsRegistered(string path) => registered.ContainsKey(path);
+
+    /// <summary>The text of the text file a <see cref="TextAsset"/> at the path is read from, or null when there is
+    /// none; read from disk without the cache or the registered objects, so any thread may call it.</summary>
+    public static string? ReadTextFile(string path)
+    {
+        string basePath = Path.Combine(rootDirectory, path);
+        foreach (var ext in new[] { ".json", ".txt", ".bytes", ".csv", "" })
+        {
+            var file = basePath + ext;
+            if (File.Exists(file)) return File.ReadAllText(file);
+        }
+        return null;
+    }
+
     /// <summary>All sprites of a folder, by name order (cached).</summary>
     public static Sprite[] LoadAllSprites(string folder)
     {
@@ -116,12 +132,8 @@ public static class Resources
         }
         if (typeof(T) == typeof(TextAsset))
         {
-            foreach (var ext in new[] { ".json", ".txt", ".bytes", ".csv", "" })
-            {
-                var file = basePath + ext;
-                if (File.Exists(file)) return new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
-            }
-            return null;
+            var text = ReadTextFile(path);
+            return text == null ? null : new TextAsset(Path.GetFileName(path), text);
         }
         return null;
     }
