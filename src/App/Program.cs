@@ -50,7 +50,9 @@ public static class Program
         try
         {
             Engine.Initialize(backend);
-            if (headless) PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
+            // the engine's reset leaves an empty store in memory: the program's store is its file, in the window too
+            // (read early for the start-up work, and read again here with what that work stored)
+            PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
             var online = OnlineSessionDriver.ReadOptions(args);
             if (online != null) OnlineSessionDriver.Prepare(online);
             AppBoot.Start();
