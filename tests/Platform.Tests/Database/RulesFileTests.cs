@@ -19,7 +19,9 @@ public sealed class RulesFileTests
 
     public static IEnumerable<object?[]> WriteCases() =>
         Rows(typeof(AccessRulesTests), nameof(AccessRulesTests.WriteRule)).Select(r => new[] { r[1], r[3] })
-            .Concat(TableRulesServerTests.Attacks().Where(a => (string)a[3] != "").Select(a => new object?[] { a[3], false }));
+            .Concat(TableRulesServerTests.Attacks().Where(a => (string)a[3] != "").Select(a => new object?[] { a[3], false }))
+            // Several rule cases and attacks write at one path; each path and answer is one case here.
+            .DistinctBy(c => ((string)c[0]!, (bool)c[1]!));
 
     public static IEnumerable<object?[]> ReadCases() =>
         Rows(typeof(AccessRulesTests), nameof(AccessRulesTests.ReadRule)).Select(r => new[] { r[1], r[2] });
