@@ -1,3 +1,5 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 
 namespace CardTable.Benchmarks;
@@ -11,6 +13,11 @@ public static class Program
             SpeedReport.Run(args);
             return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // The program's release build compiles ahead of time for this machine's runtime identifier; the projects
+        // BenchmarkDotNet generates restore without one, so their builds of it stay plain IL (the timed code is
+        // the runtime's fully optimised code either way).
+        var config = ManualConfig.Create(DefaultConfig.Instance)
+            .AddJob(Job.Default.WithArguments([new MsBuildArgument("/p:ReadyToRunBuild=false")]).AsDefault());
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
     }
 }
