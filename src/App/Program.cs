@@ -21,12 +21,17 @@ public static class Program
         int frames = ReadInt(args, "--frames", headless ? 60 : 0);
         string? screenshot = ReadText(args, "--screenshot");
 
+        Task? preparing = null;
         if (!headless)
         {
-            // the GL libraries load on a worker while the preferences are read and the window is prepared
+            // while this thread opens the window, workers load the GL libraries, read the preferences and begin the
+            // start-up work (which touches nothing the window's creation uses); the engine starts once they are done
             GlDriverPreload.Start();
-            PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
-            StartupWork.Begin(args, Path.GetDirectoryName(PlayerPrefs.DefaultPath)!);
+            preparing = Task.Run(() =>
+            {
+                PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
+                StartupWork.Begin(args, Path.GetDirectoryName(PlayerPrefs.DefaultPath)!);
+            });
         }
 
         IBackend backend;
@@ -40,6 +45,7 @@ public static class Program
             var problem = DisplayCheck.Problem();
             if (problem != null)
             {
+                preparing?.Wait();
                 Console.Error.WriteLine("CardTable cannot open its window: " + problem);
                 return 2;
             }
@@ -49,6 +55,7 @@ public static class Program
 
         try
         {
+            preparing?.GetAwaiter().GetResult();
             Engine.Initialize(backend);
             // the engine's reset leaves an empty store in memory: the program's store is its file, in the window too
             // (read early for the start-up work, and read again here with what that work stored)
