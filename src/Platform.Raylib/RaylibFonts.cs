@@ -270,6 +270,7 @@ internal sealed class RaylibFonts : IDisposable
         else
         {
             Raylib.SetTextureFilter(face.font.Texture, TextureFilter.Bilinear);
+            FreeGlyphImages(face.font);
         }
         for (int i = 0; i < face.font.GlyphCount; i++)
         {
@@ -278,6 +279,17 @@ internal sealed class RaylibFonts : IDisposable
             if (value == '?') face.fallbackGlyph = i;
         }
         return face;
+    }
+
+    /// <summary>Letters are drawn from the atlas texture alone: the copy of each glyph's pixels that raylib keeps
+    /// beside it (as large as the atlas itself) is let go.</summary>
+    private static unsafe void FreeGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static Face FaceOf(Family family, int bucket) => family.faces[bucket] ??= Load(family, bucket);
