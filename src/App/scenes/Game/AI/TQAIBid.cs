@@ -71,7 +71,7 @@ public static class TQAIBid
         var trump = Round.curRound?.trump ?? Suit.Color.None;
         foreach (var suit in SuitNumberOrder)
         {
-            var c = SuitCards(player, suit);
+            var c = player.CardsOfSuitByStrength(suit);
             int n = c.Count;
             if (n == 0) continue;
             bool reject = n switch
@@ -153,7 +153,7 @@ public static class TQAIBid
 
         if (trump != Suit.Color.None)
         {
-            var mine = SuitCards(player, trump);
+            var mine = player.CardsOfSuitByStrength(trump);
             int counted = 0;
             foreach (var t in mine)
             {
@@ -199,7 +199,4 @@ public static class TQAIBid
     }
 
     private static int BidOf(Player p) => p.bidCurRound?.bidNum ?? -1;
-
-    /// <summary>The seat's cards of a suit, weakest first.</summary>
-    private static List<Card> SuitCards(Player player, Suit.Color suit) => player.CardsOfSuitByStrength(suit);
 }

@@ -43,6 +43,7 @@ internal sealed class RoundRecordReserve
             rounds = new Round[blockRounds];
             for (int i = 0; i < rounds.Length; i++) rounds[i] = new Round();
             nextRound = 0;
+            roundsReserved += blockRounds;
         }
         if (nextStats == stats.Length)
         {
@@ -51,7 +52,6 @@ internal sealed class RoundRecordReserve
             for (int i = 0; i < stats.Length; i++) stats[i] = new RoundStats();
             nextStats = 0;
         }
-        roundsReserved += blockRounds;
         game.rounds.EnsureCapacity(roundsReserved);
         foreach (var p in game.players) p.plRoundStats.EnsureCapacity(roundsReserved);
         foreach (var t in game.teams) t.tmRoundStats.EnsureCapacity(roundsReserved);
