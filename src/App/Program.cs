@@ -62,6 +62,7 @@ public static class Program
             PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
             var online = OnlineSessionDriver.ReadOptions(args);
             if (online != null) OnlineSessionDriver.Prepare(online);
+            if (window != null) MemoryAfterLoads.Install();
             AppBoot.Start();
             if (timing) ReportFirstFrame();
             // the first scene is built and its behaviours started before the window shows anything, so that the

@@ -37,8 +37,8 @@ internal sealed class RaylibFonts : IDisposable
         public Family(string? path, int[] codepoints) { this.path = path; this.codepoints = codepoints; }
     }
 
-    /// <summary>A face's glyphs rasterised and packed into an atlas image on a worker, as raylib's own loading
-    /// does it; only the atlas's upload to the GPU is left for the main thread.</summary>
+    /// <summary>A face's glyphs rasterised and packed into an atlas image (on a worker when made ahead of need);
+    /// only the atlas's upload to the GPU is left for the main thread.</summary>
     private sealed unsafe class Raster
     {
         public readonly int[] codepoints;
@@ -58,16 +58,14 @@ internal sealed class RaylibFonts : IDisposable
             fixed (int* cps = codepoints)
             {
                 r.glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
-                if (r.glyphs == null) return null;
-                Rectangle* recs = null;
-                r.atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-                r.recs = recs;
             }
-            // each glyph's image becomes its part of the atlas, with alpha (as raylib's loader leaves them)
+            if (r.glyphs == null) return null;
+            r.atlas = PackAtlas(r.glyphs, codepoints.Length, GlyphPadding, out r.recs);
+            // letters are drawn from the atlas alone: each glyph's own copy of its pixels is let go
             for (int i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(r.glyphs[i].Image);
-                r.glyphs[i].Image = Raylib.ImageFromImage(r.atlas, r.recs[i]);
+                r.glyphs[i].Image = default;
             }
             return r;
         }
@@ -100,6 +98,49 @@ internal sealed class RaylibFonts : IDisposable
             glyphs = null;
             recs = null;
         }
+    }
+
+    /// <summary>
+    /// Packs the glyphs' pixels into one atlas image (white, with each glyph's coverage as its alpha, as raylib's
+    /// own atlas is) laid out by <see cref="FontAtlasLayout"/>; <paramref name="recs"/> (freed with the font) gets
+    /// each glyph's rectangle inside its padding. The glyphs keep their images.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image PackAtlas(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        var widths = new int[count];
+        var heights = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            widths[i] = glyphs[i].Image.Data == null ? 0 : glyphs[i].Image.Width;
+            heights[i] = glyphs[i].Image.Data == null ? 0 : glyphs[i].Image.Height;
+        }
+        var at = new (int x, int y)[count];
+        var (width, height) = FontAtlasLayout.Place(widths, heights, padding, at);
+        int bytes = width * height * 2;
+        var pixels = (byte*)Raylib.MemAlloc((uint)bytes);
+        for (int p = 0; p < bytes; p += 2)
+        {
+            pixels[p] = 255;
+            pixels[p + 1] = 0;
+        }
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            recs[i] = new Rectangle(at[i].x, at[i].y, widths[i], heights[i]);
+            if (widths[i] == 0 || heights[i] == 0) continue;
+            var image = glyphs[i].Image;
+            bool gray = image.Format == PixelFormat.UncompressedGrayscale;
+            var source = gray ? image : Raylib.ImageCopy(image);
+            if (!gray) Raylib.ImageFormat(ref source, PixelFormat.UncompressedGrayscale);
+            var from = (byte*)source.Data;
+            for (int row = 0; row < heights[i]; row++)
+            {
+                byte* line = pixels + ((at[i].y + row) * width + at[i].x) * 2 + 1;
+                for (int col = 0; col < widths[i]; col++) line[col * 2] = from[row * widths[i] + col];
+            }
+            if (!gray) Raylib.UnloadImage(source);
+        }
+        return new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     // raylib's padding around each glyph in a TrueType font's atlas
@@ -259,18 +300,25 @@ internal sealed class RaylibFonts : IDisposable
         }
         else if (family.path != null && File.Exists(family.path))
         {
-            face.font = Raylib.LoadFontEx(family.path, size, family.codepoints, family.codepoints.Length);
-            face.owned = face.font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            Raster? made = null;
+            try { made = Raster.Make(family.path, size, family.codepoints); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { PlatformLog.Error($"Font {family.path}: {e.Message}"); }
+            if (made != null)
+            {
+                face.font = made.ToFont();
+                face.owned = face.font.Texture.Id != 0;
+            }
         }
         if (!face.owned)
         {
+            // a face whose atlas did not reach the GPU still holds its glyphs and rectangles
+            if (face.font.Glyphs != null) Raylib.UnloadFont(face.font);
             if (family.path != null) PlatformLog.Error($"Font {family.path} could not be loaded; using the built-in font");
             face.font = Raylib.GetFontDefault();
         }
         else
         {
             Raylib.SetTextureFilter(face.font.Texture, TextureFilter.Bilinear);
-            FreeGlyphImages(face.font);
         }
         for (int i = 0; i < face.font.GlyphCount; i++)
         {
@@ -279,17 +327,6 @@ internal sealed class RaylibFonts : IDisposable
             if (value == '?') face.fallbackGlyph = i;
         }
         return face;
-    }
-
-    /// <summary>Letters are drawn from the atlas texture alone: the copy of each glyph's pixels that raylib keeps
-    /// beside it (as large as the atlas itself) is let go.</summary>
-    private static unsafe void FreeGlyphImages(Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
     }
 
     private static Face FaceOf(Family family, int bucket) => family.faces[bucket] ??= Load(family, bucket);
