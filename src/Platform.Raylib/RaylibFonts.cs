@@ -128,17 +128,13 @@ internal sealed class RaylibFonts : IDisposable
         {
             recs[i] = new Rectangle(at[i].x, at[i].y, widths[i], heights[i]);
             if (widths[i] == 0 || heights[i] == 0) continue;
-            var image = glyphs[i].Image;
-            bool gray = image.Format == PixelFormat.UncompressedGrayscale;
-            var source = gray ? image : Raylib.ImageCopy(image);
-            if (!gray) Raylib.ImageFormat(ref source, PixelFormat.UncompressedGrayscale);
-            var from = (byte*)source.Data;
+            // raylib rasterises a TrueType glyph as one byte of coverage per pixel
+            var from = (byte*)glyphs[i].Image.Data;
             for (int row = 0; row < heights[i]; row++)
             {
                 byte* line = pixels + ((at[i].y + row) * width + at[i].x) * 2 + 1;
                 for (int col = 0; col < widths[i]; col++) line[col * 2] = from[row * widths[i] + col];
             }
-            if (!gray) Raylib.UnloadImage(source);
         }
         return new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
@@ -293,21 +289,11 @@ internal sealed class RaylibFonts : IDisposable
     {
         var face = new Face();
         int size = buckets[bucket];
-        if (TakeAhead(family, bucket) is { } ahead)
+        var raster = TakeAhead(family, bucket) ?? MakeInPlace(family, size);
+        if (raster != null)
         {
-            face.font = ahead.ToFont();
+            face.font = raster.ToFont();
             face.owned = face.font.Texture.Id != 0;
-        }
-        else if (family.path != null && File.Exists(family.path))
-        {
-            Raster? made = null;
-            try { made = Raster.Make(family.path, size, family.codepoints); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { PlatformLog.Error($"Font {family.path}: {e.Message}"); }
-            if (made != null)
-            {
-                face.font = made.ToFont();
-                face.owned = face.font.Texture.Id != 0;
-            }
         }
         if (!face.owned)
         {
@@ -327,6 +313,20 @@ internal sealed class RaylibFonts : IDisposable
             if (value == '?') face.fallbackGlyph = i;
         }
         return face;
+    }
+
+    private static Raster? MakeInPlace(Family family, int size)
+    {
+        if (family.path == null || !File.Exists(family.path)) return null;
+        try
+        {
+            return Raster.Make(family.path, size, family.codepoints);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"Font {family.path}: {e.Message}");
+            return null;
+        }
     }
 
     private static Face FaceOf(Family family, int bucket) => family.faces[bucket] ??= Load(family, bucket);

@@ -71,25 +71,12 @@ public static class CardsCreator
         {
             // a drawing still under way on the worker is waited for (it started earlier than a copy drawn here
             // would); one that failed is drawn again here
-            var items = warming.TryRemove(folder, out var pending) ? Finished(pending) ?? Draw(folder) : Draw(folder);
+            var items = (warming.TryRemove(folder, out var pending) ? MadeAhead.Take(pending, "CardsCreator", "worker") : null) ?? Draw(folder);
             foreach (var (name, canvas, border) in items) Resources.Register(folder + "/" + name, canvas.ToSprite(name, border));
         }
         catch (Exception e)
         {
             TQAnalytics.Exception(e, "CardsCreator", folder);
-        }
-    }
-
-    private static List<(string name, PixelCanvas canvas, Vector4 border)>? Finished(Task<List<(string name, PixelCanvas canvas, Vector4 border)>> pending)
-    {
-        try
-        {
-            return pending.GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            TQAnalytics.Exception(e, "CardsCreator", "worker");
-            return null;
         }
     }
 

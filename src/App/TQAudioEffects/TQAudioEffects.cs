@@ -77,22 +77,12 @@ public sealed class TQAudioEffects : Behaviour
     public static void PrewarmClips() =>
         synthesising ??= Task.Run(() => clipFiles.Distinct().ToDictionary(n => n, SoundSynth.Make, StringComparer.Ordinal));
 
-    /// <summary>The clips the worker made, waiting for it if it is still at work; null when none were asked for
-    /// or the worker failed (the registration then makes them itself).</summary>
+    /// <summary>The clips the worker made, if any were asked for (see <see cref="MadeAhead.Take"/>).</summary>
     private static Dictionary<string, AudioClip?>? TakeSynthesised()
     {
         var pending = synthesising;
         synthesising = null;
-        if (pending == null) return null;
-        try
-        {
-            return pending.GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            TQAnalytics.Exception(e, "TQAudioEffects", "synthesis");
-            return null;
-        }
+        return MadeAhead.Take(pending, "TQAudioEffects", "synthesis");
     }
 
     public static string AudioFile(string name) => BASE_FOLDER + "/" + name;

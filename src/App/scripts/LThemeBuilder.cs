@@ -62,29 +62,21 @@ public static partial class LThemeBuilder
     {
         // the missing defaults are stored together: one write of the preference file, not one per choice
         bool stored = false;
-        _themeBGColors = PlayerPrefs.GetInt(keyBGColors, -1);
-        if (_themeBGColors == -1)
-        {
-            _themeBGColors = DefaultBaseTheme();
-            PlayerPrefs.SetInt(keyBGColors, _themeBGColors);
-            stored = true;
-        }
-        _themeCardsBack = PlayerPrefs.GetInt(keyCardsBack, -1);
-        if (_themeCardsBack == -1)
-        {
-            _themeCardsBack = DefaultDeckBack();
-            PlayerPrefs.SetInt(keyCardsBack, _themeCardsBack);
-            stored = true;
-        }
-        _themeCardsFront = PlayerPrefs.GetInt(keyCardsFront, -1);
-        if (_themeCardsFront == -1)
-        {
-            _themeCardsFront = DefaultDeckFront();
-            PlayerPrefs.SetInt(keyCardsFront, _themeCardsFront);
-            stored = true;
-        }
+        _themeBGColors = StoredOrDefault(keyBGColors, DefaultBaseTheme, ref stored);
+        _themeCardsBack = StoredOrDefault(keyCardsBack, DefaultDeckBack, ref stored);
+        _themeCardsFront = StoredOrDefault(keyCardsFront, DefaultDeckFront, ref stored);
         if (stored) PlayerPrefs.Save();
         return false;
+    }
+
+    private static int StoredOrDefault(string key, Func<int> fallback, ref bool stored)
+    {
+        int value = PlayerPrefs.GetInt(key, -1);
+        if (value != -1) return value;
+        value = fallback();
+        PlayerPrefs.SetInt(key, value);
+        stored = true;
+        return value;
     }
 
     public static void SaveAppTheme(int index, bool reload) => Save(keyBGColors, index, reload);
