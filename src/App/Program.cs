@@ -61,7 +61,12 @@ public static class Program
             // (read early for the start-up work, and read again here with what that work stored)
             PlayerPrefs.UseFile(PlayerPrefs.DefaultPath);
             var online = OnlineSessionDriver.ReadOptions(args);
-            if (online != null) OnlineSessionDriver.Prepare(online);
+            if (online != null)
+            {
+                OnlineSessionDriver.Prepare(online);
+                // the network's limits keep in step with the game's waits, which count game time
+                if (headless) CardTable.Platform.Database.NetworkDatabaseOptions.DefaultPace = Math.Max(1, ReadInt(args, "--speed", 1));
+            }
             if (window != null) MemoryAfterLoads.Install();
             AppBoot.Start();
             if (timing) ReportFirstFrame();

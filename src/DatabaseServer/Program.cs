@@ -5,7 +5,7 @@ namespace CardTable.DatabaseServer;
 /// <summary>
 /// The standalone database server:
 /// dotnet run --project src/DatabaseServer -- [--port 47123] [--address 127.0.0.1] [--data database.json]
-///     [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N]
+///     [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N] [--keep-alive SECONDS]
 /// The same settings can come from the environment as CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS, CARDTABLE_DB_DATA,
 /// CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES and CARDTABLE_DB_MAX_CONNECTIONS.
 /// </summary>
@@ -18,7 +18,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N]");
+            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N] [--keep-alive SECONDS]");
             return 2;
         }
         DatabaseServerHost host;

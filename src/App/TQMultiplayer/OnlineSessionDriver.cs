@@ -232,14 +232,7 @@ public sealed class OnlineSessionDriver : Behaviour
             int joined = g.players.Count(p => p.isHuman && p.FullyJoined());
             if (joined < o.humans) return;
         }
-        Game.gameIsInProgress = true;
-        TQMultiplayer.DecideHost();
-        var me = TQMultiplayer.mlGamePlayerID;
-        var seat = g.players.FirstOrDefault(p => p.playID == me);
-        if (seat == null) return;
-        g.plPosOffset = -seat.index;
-        TQMultiMsging.SendStartGame();
-        GamePage.nextState = Game.State.NewRound;
+        if (!TQMultiplayer.StartSeatedGame()) return;
         Say("game started with " + g.players.Count(p => p.isHuman) + " people");
         Go(Step.Playing);
     }

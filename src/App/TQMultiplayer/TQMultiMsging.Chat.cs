@@ -29,10 +29,7 @@ public static partial class TQMultiMsging
         game.chatMsgs.Add(line);
         bool own = ReferenceEquals(sender, game.localPlayer);
         string shown = own && !TQDebugSetup.sensorSelfChat ? text : line.FilteredMessageCached();
-        if (AlertMultiPlayer.IsOpenAndActive()) AlertToast.ShowSpecial(sender.name + " > " + shown, sender.uiPosition);
-        GamePage.PlrUIInfoObj(sender)?.ShowMsgDef(shown);
-        var chat = AlertChat.curInstance;
-        if (TQAlertBase.IsOpen(chat) && chat!.isActiveAndEnabled) chat.PushOnlineMsg(sender.name, text, true);
+        OnlineTable.table?.ShowChat(sender, shown, text);
     }
 
     /// <summary>A player joined: a system line and a toast.</summary>

@@ -21,7 +21,7 @@ public static partial class TQMultiMsging
 
     private static int RoundCount => Game.curGame?.rounds.Count ?? 0;
 
-    private static void EndQuickView() => GamePage.curInstance?.HideQuickSetupMode();
+    private static void EndQuickView() => OnlineTable.table?.HideQuickSetupMode();
 
     // --- sends ---
 
@@ -213,7 +213,7 @@ public static partial class TQMultiMsging
     }
 
     /// <summary>The host started the game from its waiting room.</summary>
-    public static void RecievedGameStart() => AlertMLPRealTimeSel.GameStartRecieved();
+    public static void RecievedGameStart() => OnlineTable.table?.GameStartRecieved();
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -80,6 +80,26 @@ public static partial class TQMultiplayer
         if (revertToLocal) Game.gameMode = Game.GameMode.LOCAL;
     }
 
+    /// <summary>
+    /// Starts the online game at the table where the local player sits: the game is in progress, the host is
+    /// decided, the table turns so the local seat is at the bottom, the start goes to the others and the rounds
+    /// begin. False, with nothing changed, when the local player holds no seat there (such a game could never be
+    /// played or left).
+    /// </summary>
+    public static bool StartSeatedGame()
+    {
+        var g = Game.curGame;
+        var me = mlGamePlayerID;
+        var mine = g == null || string.IsNullOrEmpty(me) ? null : g.players.FirstOrDefault(p => p.playID == me);
+        if (g == null || mine == null) return false;
+        Game.gameIsInProgress = true;
+        DecideHost();
+        g.plPosOffset = -mine.index;
+        TQMultiMsging.SendStartGame();
+        OnlineTable.table?.StartRounds();
+        return true;
+    }
+
     /// <summary>A seat record or a player's information arrived.</summary>
     public static void onPlayersJoined(PlayerJoinMethod joinMethod, int plrPos, string? name, string? playID, string? faceID)
     {
@@ -102,14 +122,13 @@ public static partial class TQMultiplayer
         {
             player.mlpPosition = true;
             player.mlpInfo = true;
-            AlertMLPRealTimeSel.ShowMagicJoinLeftEffect(player, true);
+            OnlineTable.table?.ShowJoinLeftEffect(player, true);
         }
         else
         {
             player.mlpPosition = true;
         }
-        AlertMLPRealTimeSel.PlayersUpdated();
-        GamePage.curInstance?.UpdatePlayerNamesDisplay();
+        OnlineTable.table?.PlayersUpdated();
         if (Game.gameMode == Game.GameMode.FirePlay)
         {
             TQFireGame.MovePubRoomToAppropriateLocation();
@@ -144,16 +163,8 @@ public static partial class TQMultiplayer
         if (ReferenceEquals(player, game.localPlayer))
         {
             TQAnalytics.Event(category, "Got Kicked", parameters);
-            if (AlertMLPRealTimeSel.IsOpenAndActive())
-            {
-                AlertToast.Show("You were removed from table because of connectivity issue", AlertToast.Duration.Normal, AlertToast.Position.Middle);
-                AlertMLPRealTimeSel.actBack();
-            }
-            else
-            {
-                ClearAndLeave(PlayerLeaveMethod.GotKicked, true);
-                AlertKicked.Show(GamePage.curInstance, "Slow game play", "PlrLeft");
-            }
+            if (OnlineTable.table is { } screen) screen.LocalPlayerRemoved();
+            else ClearAndLeave(PlayerLeaveMethod.GotKicked, true);
             return;
         }
         TQAnalytics.Event(category, "Plr Left", parameters);
@@ -162,16 +173,13 @@ public static partial class TQMultiplayer
             if (!string.IsNullOrEmpty(player.playID)) table.oa.Remove(player.playID);
             table.po.Remove(LFireUtils.PlrPosToKeyPrefix(plrPos));
         }
-        var widget = GamePage.PlrUIInfoObj(player);
-        widget?.kickBtn?.gameObject.SetActive(false);
-        widget?.ShowMsgDef("AI replaced " + player.name + "'s seat");
+        OnlineTable.table?.SeatReplaced(player);
         player.RestoreBot(false);
         DecideHost();
-        AlertMLPRealTimeSel.PlayersUpdated();
-        GamePage.curInstance?.UpdatePlayerNamesDisplay();
+        OnlineTable.table?.PlayersUpdated();
         if (Game.gameMode == Game.GameMode.FirePlay) TQFireGame.MovePubRoomToAppropriateLocation();
         if (AmIHost()) TQFireGame.SendUpdatedPlayersPubList(plrPos, true);
-        AlertMLPRealTimeSel.ShowMagicJoinLeftEffect(player, false);
+        OnlineTable.table?.ShowJoinLeftEffect(player, false);
     }
 
     private static Dictionary<TQAnaParam, object> LeaveParams(Game game)

@@ -10,10 +10,22 @@ namespace CardTable.Platform.Database;
 
 public sealed class NetworkDatabaseOptions
 {
+    /// <summary>The pace of the program that uses the client, for every time limit below: a program that runs its
+    /// game at twice real time waits half as long (its own waits count game time, and the network's must keep in
+    /// step with them). Set once at start; 1 is real time.</summary>
+    public static double DefaultPace { get; set; } = 1;
+
+    /// <summary>How many times real time this client's limits run (see <see cref="DefaultPace"/>).</summary>
+    public double Pace { get; init; } = DefaultPace;
+
     /// <summary>How long one request may take before it fails.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
-    /// <summary>A stream that brings nothing (not even a keep-alive) for this long is taken as dropped.</summary>
-    public TimeSpan StreamIdleTimeout { get; init; } = TimeSpan.FromSeconds(75);
+    /// <summary>
+    /// A stream that brings nothing (not even one of the server's keep-alive events, sent every 30 s) for this long
+    /// is taken as dropped and opened again; shorter than the table's one-minute wait for an action, so a dead
+    /// connection is found while the table still waits.
+    /// </summary>
+    public TimeSpan StreamIdleTimeout { get; init; } = TimeSpan.FromSeconds(45);
     /// <summary>The first wait after a failure; it doubles with each further failure up to <see cref="MaxBackoff"/>.</summary>
     public TimeSpan MinBackoff { get; init; } = TimeSpan.FromMilliseconds(250);
     public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromSeconds(4);
@@ -26,6 +38,9 @@ public sealed class NetworkDatabaseOptions
     /// before the token runs out, when the server says it has expired, and when a stream is revoked.
     /// </summary>
     public Func<bool, Task<string?>>? RenewToken { get; init; }
+
+    /// <summary>A time limit at this client's pace.</summary>
+    internal TimeSpan Paced(TimeSpan limit) => Pace > 0 && Pace != 1 ? TimeSpan.FromTicks((long)(limit.Ticks / Pace)) : limit;
 }
 
 /// <summary>
@@ -53,6 +68,8 @@ public sealed class NetworkDatabase : IRealtimeDatabase
         public bool Loaded;
         public readonly List<Listener> Listeners = new();
         public readonly CancellationTokenSource Stop = new();
+        /// <summary>True from the first data of an opened stream until that stream ends.</summary>
+        public volatile bool Open;
     }
 
     private readonly Task<Uri> baseAddress;
@@ -102,6 +119,21 @@ public sealed class NetworkDatabase : IRealtimeDatabase
     }
 
     public string NewPushKey() => pushKeys.Next();
+
+    public bool StreamsOpen
+    {
+        get
+        {
+            lock (gate)
+            {
+                foreach (var s in streams.Values)
+                {
+                    if (!s.Open) return false;
+                }
+                return true;
+            }
+        }
+    }
 
     public void Read(string path, QuerySpec query, Action<DataSnapshot?, string?> done)
     {
@@ -268,8 +300,8 @@ public sealed class NetworkDatabase : IRealtimeDatabase
         }
     }
 
-    private TimeSpan BackoffFor(int failures) => TimeSpan.FromMilliseconds(Math.Min(options.MaxBackoff.TotalMilliseconds,
-        options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(failures - 1, 20))));
+    private TimeSpan BackoffFor(int failures) => options.Paced(TimeSpan.FromMilliseconds(Math.Min(options.MaxBackoff.TotalMilliseconds,
+        options.MinBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(failures - 1, 20)))));
 
     /// <summary>How long before its expiry the id token is renewed.</summary>
     private static readonly TimeSpan renewBefore = TimeSpan.FromMinutes(5);
@@ -313,7 +345,7 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                 using var req = new HttpRequestMessage(method, uri);
                 if (body != null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
                 using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
-                timeout.CancelAfter(options.RequestTimeout);
+                timeout.CancelAfter(options.Paced(options.RequestTimeout));
                 using var resp = await http.SendAsync(req, timeout.Token).ConfigureAwait(false);
                 var text = await resp.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
                 NoteSuccess();
@@ -386,81 +418,41 @@ public sealed class NetworkDatabase : IRealtimeDatabase
 
     // ---- streams ----
 
+    /// <summary>What one listened location's stream has been through since it last brought data.</summary>
+    private sealed class StreamState
+    {
+        public bool errorReported;
+        public int failures;
+        public bool renew;
+    }
+
+    /// <summary>How one opening of a stream ended: the error to report, whether listening must stop, and whether to
+    /// open it again at once (a renewed token).</summary>
+    private readonly record struct StreamEnd(string? Error, bool Final, bool Again);
+
+    /// <summary>
+    /// Keeps a listened location's stream open until nobody listens: a stream that fails or goes silent is opened
+    /// again after a back-off that grows with each failure, and the first put on the new stream brings the location
+    /// as it stands, so what was written meanwhile arrives as the differences from the cache.
+    /// </summary>
     private async Task StreamLoop(Stream s)
     {
         var ct = CancellationTokenSource.CreateLinkedTokenSource(s.Stop.Token, disposed.Token).Token;
-        bool errorReported = false;
-        int streamFailures = 0;
-        bool renew = false;
+        var state = new StreamState();
         while (!ct.IsCancellationRequested)
         {
-            string? error = null;
-            bool final = false;
-            try
-            {
-                await WaitBackoff(ct).ConfigureAwait(false);
-                await FreshToken(renew).ConfigureAwait(false);
-                renew = false;
-                var uri = await Address(s.Path, QuerySpec.All).ConfigureAwait(false);
-                using var req = new HttpRequestMessage(HttpMethod.Get, uri);
-                req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
-                using var connect = CancellationTokenSource.CreateLinkedTokenSource(ct);
-                connect.CancelAfter(options.RequestTimeout);
-                using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
-                if (!resp.IsSuccessStatusCode)
-                {
-                    var text = await resp.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
-                    error = ErrorText(resp.StatusCode, text);
-                    final = resp.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden;
-                    if (options.RenewToken != null && IsExpiredAnswer(resp.StatusCode, text))
-                    {
-                        // an expired token is renewed and the stream opened again
-                        final = false;
-                        renew = true;
-                        if (streamFailures == 0)
-                        {
-                            streamFailures++;
-                            continue;
-                        }
-                    }
-                }
-                else
-                {
-                    NoteSuccess();
-                    using var body = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-                    var (endError, endFinal) = await ReadEvents(s, body, ct, () =>
-                    {
-                        errorReported = false;
-                        streamFailures = 0;
-                    }).ConfigureAwait(false);
-                    error = endError;
-                    final = endFinal;
-                    if (endError == RevokedText)
-                    {
-                        // the server ended the stream because the id token ran out: back at once with a renewed one
-                        renew = true;
-                        if (options.RenewToken != null) continue;
-                    }
-                }
-            }
+            StreamEnd end;
+            try { end = await OpenOnce(s, state, ct).ConfigureAwait(false); }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
-            {
-                NoteFailure();
-                if (IsRefused(e) && options.OnUnreachable != null && await SafeUnreachable().ConfigureAwait(false))
-                {
-                    NoteSuccess();
-                    continue;
-                }
-                error = "Network error: the database stream dropped (" + e.Message + ")";
-            }
+            finally { s.Open = false; }
             if (ct.IsCancellationRequested) return;
-            if (error != null && (!errorReported || final))
+            if (end.Again) continue;
+            if (end.Error != null && (!state.errorReported || end.Final))
             {
-                errorReported = true;
-                DeliverError(s, error);
+                state.errorReported = true;
+                DeliverError(s, end.Error);
             }
-            if (final)
+            if (end.Final)
             {
                 lock (gate)
                 {
@@ -468,24 +460,89 @@ public sealed class NetworkDatabase : IRealtimeDatabase
                 }
                 return;
             }
-            streamFailures++;
-            try { await options.Delay(BackoffFor(streamFailures), ct).ConfigureAwait(false); }
+            state.failures++;
+            try { await options.Delay(BackoffFor(state.failures), ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
         }
+    }
+
+    /// <summary>Opens the stream once and reads it until it ends.</summary>
+    private async Task<StreamEnd> OpenOnce(Stream s, StreamState state, CancellationToken ct)
+    {
+        try
+        {
+            await WaitBackoff(ct).ConfigureAwait(false);
+            await FreshToken(state.renew).ConfigureAwait(false);
+            state.renew = false;
+            var uri = await Address(s.Path, QuerySpec.All).ConfigureAwait(false);
+            using var req = new HttpRequestMessage(HttpMethod.Get, uri);
+            req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+            using var connect = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            connect.CancelAfter(options.Paced(options.RequestTimeout));
+            using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode) return await Refused(resp, state, ct).ConfigureAwait(false);
+            NoteSuccess();
+            using var body = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+            var (error, final) = await ReadEvents(s, body, ct, () =>
+            {
+                s.Open = true;
+                state.errorReported = false;
+                state.failures = 0;
+            }).ConfigureAwait(false);
+            if (error == RevokedText)
+            {
+                // the server ended the stream because the id token ran out: back at once with a renewed one
+                state.renew = true;
+                if (options.RenewToken != null) return new StreamEnd(error, false, true);
+            }
+            return new StreamEnd(error, final, false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException
+                                  || (e is OperationCanceledException && !ct.IsCancellationRequested))
+        {
+            NoteFailure();
+            if (IsRefused(e) && options.OnUnreachable != null && await SafeUnreachable().ConfigureAwait(false))
+            {
+                NoteSuccess();
+                return new StreamEnd(null, false, true);
+            }
+            return new StreamEnd("Network error: the database stream dropped (" + e.Message + ")", false, false);
+        }
+    }
+
+    /// <summary>A stream the server would not open: denied for good, or (an expired token) again with a renewed one.</summary>
+    private async Task<StreamEnd> Refused(HttpResponseMessage resp, StreamState state, CancellationToken ct)
+    {
+        var text = await resp.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+        var error = ErrorText(resp.StatusCode, text);
+        bool final = resp.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden;
+        if (options.RenewToken != null && IsExpiredAnswer(resp.StatusCode, text))
+        {
+            // an expired token is renewed and the stream opened again, at once the first time
+            state.renew = true;
+            if (state.failures == 0)
+            {
+                state.failures++;
+                return new StreamEnd(error, false, true);
+            }
+            final = false;
+        }
+        return new StreamEnd(error, final, false);
     }
 
     /// <summary>Reads events until the stream ends; returns the error to report and whether listening must stop.
     /// The stream counts as silent when no event arrives for <see cref="NetworkDatabaseOptions.StreamIdleTimeout"/>.</summary>
     private async Task<(string? error, bool final)> ReadEvents(Stream s, System.IO.Stream body, CancellationToken ct, Action onData)
     {
+        var idleLimit = options.Paced(options.StreamIdleTimeout);
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        idle.CancelAfter(options.StreamIdleTimeout);
+        idle.CancelAfter(idleLimit);
         var parser = SseParser.Create(body, static (_, bytes) => Encoding.UTF8.GetString(bytes));
         try
         {
             await foreach (var item in parser.EnumerateAsync(idle.Token).ConfigureAwait(false))
             {
-                idle.CancelAfter(options.StreamIdleTimeout);
+                idle.CancelAfter(idleLimit);
                 var r = Dispatch(s, item.EventType, item.Data);
                 if (r.error != null) return r;
                 if (item.EventType is "put" or "patch") onData();

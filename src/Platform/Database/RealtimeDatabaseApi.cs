@@ -31,6 +31,10 @@ public interface IRealtimeDatabase : IDisposable
 
     /// <summary>A new key of 20 characters; keys made later sort after keys made earlier.</summary>
     string NewPushKey();
+
+    /// <summary>False while a listened location's stream is being opened or opened again after a drop, so its
+    /// listeners may be missing what was written meanwhile; a database held in memory is always open.</summary>
+    bool StreamsOpen => true;
 }
 
 public static class RealtimeDatabaseExtensions

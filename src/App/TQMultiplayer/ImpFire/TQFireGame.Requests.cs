@@ -419,7 +419,13 @@ public static partial class TQFireGame
             }
             var record = TablesPvt.curTablePvtData;
             if (record == null || string.IsNullOrEmpty(TablesPvt.curTableID)) return null;
-            var queue = new TQFireQueue("SendOwlLeft: " + player.name);
+            // kept until written: the others must learn of a leave that was made while the connection was down
+            var queue = new TQFireQueue("SendOwlLeft: " + player.name)
+            {
+                isReliable = true,
+                retryForSeconds = TQFireService.leaveRetrySeconds,
+                keptOnClear = true,
+            };
             string letter = LFireUtils.PlrPosToKeyPrefix(player.index);
             bool lastHuman = method == PlayerLeaveMethod.BySelf && OnlyHumanAtTable(game, record, playerID!);
             if (lastHuman)

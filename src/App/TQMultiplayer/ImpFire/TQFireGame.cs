@@ -442,14 +442,18 @@ public static partial class TQFireGame
         }
     }
 
-    /// <summary>A listener of the table lost its stream during play: the game goes on locally.</summary>
+    /// <summary>
+    /// A listener of the table lost its stream. The database opens it again by itself and brings what was written
+    /// meanwhile; the table waits as for any late decision (its connecting message, and its one-minute limit while
+    /// <see cref="tableConnected"/> is false), so a short drop changes nothing.
+    /// </summary>
     private static void StreamFailed(string error)
     {
-        var game = Game.curGame;
-        if (game == null || game.markedGameOver || Game.gameMode != Game.GameMode.FirePlay || plStatus != PlayerStatus.JOINED) return;
-        if (error.Contains("denied", StringComparison.OrdinalIgnoreCase)) return;
-        GamePage.curInstance?.SwitchToLocalGameDueToError("FireFeed", "Connection to the table was lost");
+        if (plStatus == PlayerStatus.JOINED) TQLog.Debug("FireFeed: the table's stream dropped: " + error);
     }
+
+    /// <summary>True while every stream of the table is open (false while one is being opened again).</summary>
+    public static bool tableConnected => LFireDb.database?.StreamsOpen ?? false;
 
     // --- dispatch ---
 

@@ -18,8 +18,18 @@ public sealed class TQFireQueue
     /// <summary>The writes in the order they must reach the database; never reordered.</summary>
     public readonly List<TQFireMsg> msgs = new();
 
-    /// <summary>A failed message is tried again on the next frame.</summary>
+    /// <summary>Seconds of frame time since the service first stepped the queue, retries included.</summary>
+    public float totalTime;
+
+    /// <summary>A failed message is tried again on the next frame, while <see cref="totalTime"/> is below
+    /// <see cref="retryForSeconds"/>.</summary>
     public bool isReliable;
+
+    /// <summary>How long in all a reliable queue goes on retrying a failing write.</summary>
+    public float retryForSeconds = TQFireService.reliableRetrySeconds;
+
+    /// <summary>Kept when the service's list is emptied on leaving a table (the leave itself).</summary>
+    public bool keptOnClear;
 
     /// <summary>A failed message is dropped and the queue goes on with the next one.</summary>
     public bool forceProcessAllMsgs;

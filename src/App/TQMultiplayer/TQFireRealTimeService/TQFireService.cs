@@ -16,6 +16,13 @@ public sealed class TQFireService : Behaviour
     /// <summary>Seconds of frame time a message may stay in flight before it counts as failed.</summary>
     public const float msgTimeout = 30f;
 
+    /// <summary>How long in all a reliable queue retries a failing write by default: as long as the table waits
+    /// for a sent action, so a server back within that minute still takes the write.</summary>
+    public const float reliableRetrySeconds = 60f;
+
+    /// <summary>How long a leave is kept and retried while the connection is down.</summary>
+    public const float leaveRetrySeconds = 600f;
+
     /// <summary>The shortest removal path that is ever issued; anything shorter would reach the top of the tree.</summary>
     public const int minRemovalPathLength = 6;
 
@@ -43,8 +50,9 @@ public sealed class TQFireService : Behaviour
     /// <summary>Drops every queue of the name (an unfinished earlier hosting, for example).</summary>
     public static void RemoveQueues(string queueName) => queuedMsgs.RemoveAll(q => q.queueName == queueName);
 
-    /// <summary>Empties the service (the player leaves a table). Writes in flight still complete.</summary>
-    public static void ClearAllQueues() => queuedMsgs.Clear();
+    /// <summary>Empties the service (the player leaves a table), all but the leaves not yet written, which are sent
+    /// once the connection is back. Writes in flight still complete.</summary>
+    public static void ClearAllQueues() => queuedMsgs.RemoveAll(q => !q.keptOnClear);
 
     /// <summary>Forgets the live instance and every queue (tests).</summary>
     public static void ResetForTests()
@@ -119,6 +127,7 @@ public sealed class TQFireService : Behaviour
 
     private static void StepQueue(TQFireQueue queue, float deltaTime)
     {
+        queue.totalTime += deltaTime;
         var result = TQFireMsgQueueStatus.SUCCESS;
         TQFireMsg? decisive = null;
         List<TQFireMsg>? dropped = null;
@@ -182,7 +191,7 @@ public sealed class TQFireService : Behaviour
                 queuedMsgs.Remove(queue);
                 break;
             default:
-                bool canRetry = queue.isReliable && queue.timeSpent < msgTimeout && decisive != null
+                bool canRetry = queue.isReliable && queue.totalTime < queue.retryForSeconds && decisive != null
                     && !decisive.isAccessDenied && queue.msgs.Contains(decisive);
                 if (canRetry)
                 {

@@ -204,6 +204,8 @@ public partial class GamePage
         ShowMsgSendingConnectMsgIfNotVisible();
     }
 
+    private static string ConnectingText() => "Connecting" + (CardApp.haveInternet() ? "" : " (No Internet) ") + ".....";
+
     public void ShowMsgSendingConnectMsgIfNotVisible()
     {
         try
@@ -215,7 +217,7 @@ public partial class GamePage
                 curMsgQueue = null;
                 return;
             }
-            mlpConnecting?.ShowMsgDef("Connecting" + (CardApp.haveInternet() ? "" : " (No Internet) ") + ".....");
+            mlpConnecting?.ShowMsgDef(ConnectingText());
         }
         catch (Exception e)
         {

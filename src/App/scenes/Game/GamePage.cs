@@ -7,9 +7,20 @@ namespace CardTable;
 /// once per frame and shows it (cards, seats, header texts and buttons). Its parts live in partial files
 /// by aspect: the state machine, bidding and trump, round end, dealing, display and input, layout.
 /// </summary>
-public partial class GamePage : Behaviour
+public partial class GamePage : Behaviour, IOnlineTable
 {
-    public static GamePage? curInstance;
+    private static GamePage? current;
+
+    /// <summary>The table screen; online play reaches it as <see cref="OnlineTable.table"/>.</summary>
+    public static GamePage? curInstance
+    {
+        get => current;
+        set
+        {
+            current = value;
+            OnlineTable.table = value;
+        }
+    }
     public const string category = "GamePage";
     public const int SortCount = 60;
 
@@ -103,6 +114,7 @@ public partial class GamePage : Behaviour
     protected override void Update()
     {
         UpdateMlpPlayersJoinStatus();
+        UpdateRemoteWait();
         ExecuteStateOperations();
     }
 
@@ -270,6 +282,8 @@ public partial class GamePage : Behaviour
     public void ShowAwaitedSeat(Player? awaited, Player? kickable, string reason, TQPlayerProgress.PlProgBarStyle style)
     {
         if (Game.gameMode == Game.GameMode.LOCAL || awaited == null) return;
+        awaitedSeat = awaited;
+        awaitedFor = 0;
         var target = kickable != null && kickable.isHuman ? kickable : Game.curGame?.hostPlayer;
         int fills = 0;
         ShowWaitingBar(awaited, style, () =>
@@ -280,4 +294,87 @@ public partial class GamePage : Behaviour
             if (TQDebugSetup.autoPlayGame && ++fills >= AutoPlayKickAfterFills) target.KickOut(false);
         });
     }
+
+    /// <summary>The remote seat whose decision the table waits for (see <see cref="ShowAwaitedSeat"/>), or none.</summary>
+    private Player? awaitedSeat;
+
+    /// <summary>Seconds of game time the table has waited for <see cref="awaitedSeat"/>.</summary>
+    private float awaitedFor;
+
+    private static bool IsRemoteWaitState(Game.State s) =>
+        s is Game.State.InterDeck or Game.State.InterTrump or Game.State.InterBid or Game.State.InterMove or Game.State.InterRoundSummary;
+
+    /// <summary>
+    /// Every frame before the state step, while a remote decision is awaited. While the connection to the table is
+    /// being made again the connecting message shows, as for a pending write. The wait has the limit of a pending
+    /// write: a decision of the host (its own seat, a computer seat it plays, its deck or round summary) still
+    /// missing after <see cref="SendTimeoutSeconds"/> at a seat that is not the host, or any awaited decision still
+    /// missing that long while the connection is down, turns the game local. A remote guest who is silent while the
+    /// connection holds is the host's to remove (<see cref="ShowAwaitedSeat"/>).
+    /// </summary>
+    public void UpdateRemoteWait()
+    {
+        var g = Game.curGame;
+        var awaited = awaitedSeat;
+        if (awaited == null) return;
+        if (g == null || Game.gameMode != Game.GameMode.FirePlay || g.markedGameOver || !IsRemoteWaitState(curState)
+            || ReferenceEquals(awaited, g.localPlayer))
+        {
+            awaitedSeat = null;
+            return;
+        }
+        awaitedFor += Time.deltaTime;
+        bool connected = TQFireGame.tableConnected;
+        bool hostsDecision = !IsHost(g) && (ReferenceEquals(awaited, g.hostPlayer) || !awaited.isHuman);
+        if (awaitedFor > SendTimeoutSeconds && (!connected || hostsDecision))
+        {
+            awaitedSeat = null;
+            SwitchToLocalGameDueToError(curState.ToString(), "Send data timeout #" + (int)curState);
+            return;
+        }
+        if (!connected && awaitedFor > ConnectingMessageSeconds && mlpConnecting?.msgBox?.isShown != true)
+            mlpConnecting?.ShowMsgDef(ConnectingText());
+    }
+
+    // --- the table as online play sees it ---
+
+    public void LocalPlayerRemoved()
+    {
+        if (AlertMLPRealTimeSel.IsOpenAndActive())
+        {
+            AlertToast.Show("You were removed from table because of connectivity issue", AlertToast.Duration.Normal, AlertToast.Position.Middle);
+            AlertMLPRealTimeSel.actBack();
+            return;
+        }
+        TQMultiplayer.ClearAndLeave(PlayerLeaveMethod.GotKicked, true);
+        AlertKicked.Show(this, "Slow game play", "PlrLeft");
+    }
+
+    public void PlayersUpdated()
+    {
+        AlertMLPRealTimeSel.PlayersUpdated();
+        UpdatePlayerNamesDisplay();
+    }
+
+    public void ShowJoinLeftEffect(Player player, bool joined) => AlertMLPRealTimeSel.ShowMagicJoinLeftEffect(player, joined);
+
+    public void SeatReplaced(Player player)
+    {
+        var widget = PlrUIInfoObj(player);
+        widget?.kickBtn?.gameObject.SetActive(false);
+        widget?.ShowMsgDef("AI replaced " + player.name + "'s seat");
+        if (ReferenceEquals(awaitedSeat, player)) awaitedSeat = null;
+    }
+
+    public void ShowChat(Player sender, string shown, string text)
+    {
+        if (AlertMultiPlayer.IsOpenAndActive()) AlertToast.ShowSpecial(sender.name + " > " + shown, sender.uiPosition);
+        PlrUIInfoObj(sender)?.ShowMsgDef(shown);
+        var chat = AlertChat.curInstance;
+        if (TQAlertBase.IsOpen(chat) && chat!.isActiveAndEnabled) chat.PushOnlineMsg(sender.name, text, true);
+    }
+
+    public void GameStartRecieved() => AlertMLPRealTimeSel.GameStartRecieved();
+
+    public void StartRounds() => nextState = Game.State.NewRound;
 }

@@ -170,23 +170,15 @@ public sealed class AlertMLPRealTimeSel : TQAlertContent
             TQAnalytics.Event(category, "StartRound", 0);
             return;
         }
-        // the own seat first: a game marked in progress without one could never be left or played
-        var me = TQMultiplayer.mlGamePlayerID;
-        var mine = string.IsNullOrEmpty(me) ? null : g.players.FirstOrDefault(p => p.playID == me);
-        if (mine == null)
+        if (!TQMultiplayer.StartSeatedGame())
         {
             TQAnalytics.Event(category, "StartRound", "NoSeat");
             AlertToast.Show(noSeatText, AlertToast.Duration.Normal, AlertToast.Position.Middle);
             GoBack();
             return;
         }
-        Game.gameIsInProgress = true;
-        TQMultiplayer.DecideHost();
         TQAnalytics.Event(category, "StartRound", 1);
-        g.plPosOffset = -mine.index;
         AlertMultiPlayer.DismissAll();
-        TQMultiMsging.SendStartGame();
-        GamePage.nextState = Game.State.NewRound;
         // a seated player who is not the host waits for the host's deck, but not for ever
         if (!ReferenceEquals(g.hostPlayer, g.localPlayer)) MlpDeckWatch.Watch(GamePage.curInstance);
     }
