@@ -17,6 +17,7 @@ public sealed class OnlineCopies : IDisposable
     public const int Speed = 6;
 
     private readonly List<Copy> copies = new();
+    private readonly List<TcpRelay> relays = new();
     private Process? server;
     public readonly string folder = Path.Combine(Path.GetTempPath(), "cardtable-online-" + Guid.NewGuid().ToString("N")[..10]);
     public int port;
@@ -59,7 +60,10 @@ public sealed class OnlineCopies : IDisposable
     {
         if (port == 0) port = FreePort();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ServerDll, "--port", port.ToString(), "--data", Path.Combine(folder, "database.json") }) psi.ArgumentList.Add(a);
+        // the server's keep-alive events keep in step with the copies' pace, as their network limits do
+        string keepAlive = (30.0 / Speed).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { ServerDll, "--port", port.ToString(), "--data", Path.Combine(folder, "database.json"), "--keep-alive", keepAlive })
+            psi.ArgumentList.Add(a);
         server = Process.Start(psi)!;
         server.OutputDataReceived += (_, _) => { };
         server.ErrorDataReceived += (_, _) => { };
@@ -88,7 +92,27 @@ public sealed class OnlineCopies : IDisposable
         catch (InvalidOperationException) { }
     }
 
-    public Copy Start(string role, int game, string account, string group, int humans = 4)
+    /// <summary>Stops the server process where it stands (it keeps its connections but answers nothing).</summary>
+    public void PauseServer() => Signal(server, "STOP");
+
+    public void ContinueServer() => Signal(server, "CONT");
+
+    private static void Signal(Process? process, string name)
+    {
+        if (process == null || process.HasExited) return;
+        using var kill = Process.Start(new ProcessStartInfo("kill", "-" + name + " " + process.Id) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>A relay to the server for one copy (see <see cref="Start"/>); disposed with the run.</summary>
+    public TcpRelay Relay()
+    {
+        var relay = new TcpRelay(() => port);
+        relays.Add(relay);
+        return relay;
+    }
+
+    public Copy Start(string role, int game, string account, string group, int humans = 4, TcpRelay? relay = null)
     {
         var copy = new Copy(this, account);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -99,7 +123,7 @@ public sealed class OnlineCopies : IDisposable
                  })
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, account);
-        psi.Environment["CARDTABLE_DB_ADDRESS"] = Address;
+        psi.Environment["CARDTABLE_DB_ADDRESS"] = relay?.Address ?? Address;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         copy.process = Process.Start(psi)!;
         copy.process.OutputDataReceived += (_, e) => { if (e.Data != null) copy.Line(e.Data); };
@@ -113,6 +137,8 @@ public sealed class OnlineCopies : IDisposable
     public void Dispose()
     {
         foreach (var c in copies) c.Kill();
+        foreach (var r in relays) r.Dispose();
+        ContinueServer();
         KillServer();
         try { Directory.Delete(folder, true); }
         catch (IOException) { }
@@ -181,14 +207,7 @@ public sealed class OnlineCopies : IDisposable
             catch (InvalidOperationException) { }
         }
 
-        public void Pause() => Signal("STOP");
-
-        private void Signal(string name)
-        {
-            if (process == null || process.HasExited) return;
-            using var kill = Process.Start(new ProcessStartInfo("kill", "-" + name + " " + process.Id) { UseShellExecute = false })!;
-            kill.WaitForExit();
-        }
+        public void Pause() => Signal(process, "STOP");
 
         public override string ToString() => account + ": " + string.Join(" | ", Lines);
     }

@@ -19,7 +19,21 @@ public sealed class OnlineTableTests
     /// <summary>The parts of a round every copy must agree on.</summary>
     private static readonly string[] RoundFields = { "round", "deck", "dealer", "master", "trump", "bids", "tricks", "players", "teams" };
 
-    private static void AssertSameGame(IReadOnlyList<OnlineCopies.Copy> table, string game)
+    /// <summary>Every move entry of the feed is handed to the game once at each copy.</summary>
+    internal static void AssertEachMoveAppliedOnce(OnlineCopies.Copy copy)
+    {
+        var seen = new HashSet<string>();
+        foreach (var node in copy.Record()["applied"]!.AsArray())
+        {
+            string entry = (string)node!;
+            // "<seat>M<trick>[X]:<round>"
+            if (entry.Length < 2 || entry[1] != 'M') continue;
+            Assert.True(seen.Add(entry), copy.account + " applied the move entry " + entry + " twice");
+        }
+        Assert.NotEmpty(seen);
+    }
+
+    internal static void AssertSameGame(IReadOnlyList<OnlineCopies.Copy> table, string game)
     {
         var first = table[0].Record();
         var rounds = first["rounds"]!.AsArray();
@@ -28,6 +42,7 @@ public sealed class OnlineTableTests
         {
             var record = copy.Record();
             Assert.True((string?)record["outcome"] == "game over" && record["wentLocal"] == null, game + ": " + string.Join(" || ", table));
+            AssertEachMoveAppliedOnce(copy);
             var mine = record["rounds"]!.AsArray();
             Assert.Equal(rounds.Count, mine.Count);
             for (int r = 0; r < rounds.Count; r++)
@@ -98,7 +113,10 @@ public sealed class OnlineTableTests
             Assert.True(c.WaitExit(GameTime) == 0, c.ToString());
             var record = c.Record();
             Assert.Equal("game over", (string?)record["outcome"]);
-            Assert.NotNull(record["wentLocal"]);
+            // after the table's own wait for a write or an awaited decision, with its text
+            string? reason = (string?)record["wentLocal"];
+            Assert.True(reason != null && (reason.StartsWith("Send data timeout #", StringComparison.Ordinal)
+                                           || reason.StartsWith("Send data failure #", StringComparison.Ordinal)), c.ToString());
             var rounds = record["rounds"]!.AsArray();
             Assert.True((bool)rounds[0]!["online"]!);
             Assert.False((bool)rounds[^1]!["online"]!, c.account + " did not finish its game locally");
@@ -151,6 +169,11 @@ public sealed class OnlineTableTests
         var guest = run.Start("join", 3, "MuteGuest", group);
         Assert.Equal(6, guest.WaitExit(TimeSpan.FromSeconds(90)));
         Assert.Contains(guest.Lines, l => l == "request answered: The table did not answer. Please try again.");
+        // each request is given up after 20 s of the game's time (the copy's own clock, whatever its pace)
+        var waits = guest.Lines.Where(l => l.StartsWith("request waited ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l["request waited ".Length..^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.NotEmpty(waits);
+        Assert.All(waits, w => Assert.InRange(w, 20.0, 20.5));
     }
 
     /// <summary>A request body as the program encrypts it.</summary>
@@ -211,6 +234,7 @@ public sealed class OnlineTableTests
         var late = run.Start("join", 8, "LateGuest", group);
         foreach (var c in new[] { host, first, late }) Assert.True(c.WaitExit(GameTime) == 0, c.ToString());
         Assert.True(late.Said("seat granted"), late.ToString());
+        OnlineTableTests.AssertEachMoveAppliedOnce(late);
         var hostRounds = host.Record()["rounds"]!.AsArray();
         var lateRecord = late.Record();
         Assert.True((string?)lateRecord["outcome"] == "game over" && lateRecord["wentLocal"] == null, late.ToString());

@@ -41,6 +41,9 @@ public sealed class OnlineSessionDriver : Behaviour
     private int fetches;
     private int unanswered;
     private readonly JsonArray rounds = new();
+
+    /// <summary>Every feed entry handed to the game, as "key:round", in order (the record's "applied").</summary>
+    private static readonly JsonArray applied = new();
     private readonly HashSet<Round> recorded = new();
     private string? localReason;
     public static int exitCode;
@@ -75,13 +78,14 @@ public sealed class OnlineSessionDriver : Behaviour
         PlayerPrefs.SetString(DesktopGoogleSignIn.RememberedKey, o.account);
         PlayerPrefs.SetInt(TQGoogleLoginBridge.SessionMarkerKey, 1);
         PlayerPrefs.Save();
-        if (o.traceFile != null)
+        var trace = o.traceFile == null ? null : new StreamWriter(o.traceFile) { AutoFlush = true };
+        TQFireGame.entryTrace = (kind, key, round) =>
         {
-            var trace = new StreamWriter(o.traceFile) { AutoFlush = true };
+            string entry = key + ":" + round.ToString(CultureInfo.InvariantCulture);
+            if (kind == "got") applied.Add(entry);
             // the wall clock, so that the copies' lines can be set side by side
-            TQFireGame.entryTrace = (kind, key) =>
-                trace.WriteLine(DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) + " " + kind + " " + key + ":" + (Game.curGame?.rounds.Count ?? 0));
-        }
+            trace?.WriteLine(DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) + " " + kind + " " + entry);
+        };
         var go = new GameObject("OnlineSessionDriver");
         GameObject.DontDestroyOnLoad(go);
         go.AddComponent<OnlineSessionDriver>();
@@ -164,6 +168,7 @@ public sealed class OnlineSessionDriver : Behaviour
                     Go(Step.Requesting);
                     var error = TQFireMatchMaking.requestTable(o.game, newest, 1, null, (tableID, err) =>
                     {
+                        Say("request waited " + stepTime.ToString("0.0", CultureInfo.InvariantCulture) + " s");
                         if (!string.IsNullOrEmpty(err))
                         {
                             Say("request answered: " + err);
@@ -310,6 +315,7 @@ public sealed class OnlineSessionDriver : Behaviour
                 ["account"] = o.account,
                 ["wentLocal"] = localReason,
                 ["rounds"] = rounds.DeepClone(),
+                ["applied"] = applied.DeepClone(),
             };
             File.WriteAllText(o.recordFile, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }

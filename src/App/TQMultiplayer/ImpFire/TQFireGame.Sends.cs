@@ -55,7 +55,7 @@ public static partial class TQFireGame
             if (listing && (activity || listingWritten)) TablesPub.InsertTableLastActivePub(update);
             UsersPub.InsertUserLastActive(update);
             if (record != null) record.fm[key] = post;
-            entryTrace?.Invoke("sent", key);
+            entryTrace?.Invoke("sent", key, game?.rounds.Count ?? 0);
             var queue = new TQFireQueue("SendAction: " + type) { isReliable = reliable };
             queue.Add(new TQFireMsg("Default", update));
             return TQFireService.AddQueue(queue);

@@ -48,8 +48,9 @@ public static partial class TQFireGame
     private static readonly List<(string key, TablesPvt.FeedPost post)> arrivedWhileEntering = new();
 
     /// <summary>When set, told of every entry this device writes ("sent") and every entry it hands to the front
-    /// ("got"), with the entry's key; for timing online play across copies.</summary>
-    public static Action<string, string>? entryTrace;
+    /// ("got"), with the entry's key and round (the round the entry names, else the game's count of rounds); for
+    /// timing and checking online play across copies.</summary>
+    public static Action<string, string, int>? entryTrace;
 
     /// <summary>True while the feed of the table is being replayed after entering.</summary>
     public static bool isReplaying { get; private set; }
@@ -484,7 +485,6 @@ public static partial class TQFireGame
             }
             if (skipChat && type == FeedEntryType.Jabs) return;
             Remember(key, post);
-            entryTrace?.Invoke("got", key);
             Dispatch(key, seat, post);
         }
         catch (Exception e)
@@ -581,12 +581,15 @@ public static partial class TQFireGame
     private static void Dispatch(string key, int seat, TablesPvt.FeedPost post)
     {
         var data = post.baseData;
+        int count = Game.curGame?.rounds.Count ?? 0;
+        void Applied(int round) => entryTrace?.Invoke("got", key, round);
         switch (data.fi)
         {
             case FeedEntryType.OwlData:
             {
                 var r = data.ReadAction<OwlFeedModel>();
                 if (r == null) return;
+                Applied(count);
                 TQMultiplayer.onPlayersJoined(TQMultiplayer.PlayerJoinMethod.Info, r.po, r.nf, r.uf, r.ub);
                 var record = TablesPvt.curTablePvtData;
                 if (!string.IsNullOrEmpty(r.uf) && record != null)
@@ -601,6 +604,7 @@ public static partial class TQFireGame
             {
                 var r = data.ReadAction<MoveFeedModel>();
                 if (r == null) { TQAnalytics.Event(category, "FireFeed", "InvMoveMade"); return; }
+                Applied(r.rd);
                 TQMultiMsging.RecievedMove(r.rd, r.tk, r.st, r.gv);
                 return;
             }
@@ -608,6 +612,7 @@ public static partial class TQFireGame
             {
                 var r = data.ReadAction<ChatFeedModel>();
                 if (r == null) { TQAnalytics.Event(category, "FireFeed", "InvJab"); return; }
+                Applied(count);
                 TQMultiMsging.RecievedChat(seat, r.ms ?? "");
                 return;
             }
@@ -615,6 +620,7 @@ public static partial class TQFireGame
             {
                 var r = data.ReadAction<DeckFeedModel>();
                 if (r == null) { TQAnalytics.Event(category, "FireFeed", "InvRndNew"); return; }
+                Applied(r.rd);
                 TQMultiMsging.RecievedDeck(r.CardIndexes(), r.rd, r.dr, r.mr, r.di);
                 return;
             }
@@ -622,6 +628,7 @@ public static partial class TQFireGame
             {
                 var r = data.ReadAction<TrumpFeedModel>();
                 if (r == null) { TQAnalytics.Event(category, "FireFeed", "InvRecMod"); return; }
+                Applied(r.rd);
                 TQMultiMsging.RecievedTrump(r.rd, r.tp);
                 return;
             }
@@ -629,6 +636,7 @@ public static partial class TQFireGame
             {
                 var r = data.ReadAction<BidFeedModel>();
                 if (r == null) { TQAnalytics.Event(category, "FireFeed", "InvBid"); return; }
+                Applied(r.rd);
                 TQMultiMsging.RecievedBid(r.rd, r.pr, r.bd, r.bc, r.ib, r.di);
                 return;
             }
@@ -636,10 +644,12 @@ public static partial class TQFireGame
             {
                 var r = data.ReadAction<RndSumFeedModel>();
                 if (r == null) { TQAnalytics.Event(category, "FireFeed", "InvRndSum"); return; }
+                Applied(r.rd);
                 TQMultiMsging.RecievedSummary(r);
                 return;
             }
             case FeedEntryType.GameStart:
+                Applied(count);
                 TQMultiMsging.RecievedGameStart();
                 return;
         }
