@@ -33,9 +33,29 @@ public sealed class OnlineTableTests
         Assert.NotEmpty(seen);
     }
 
+    /// <summary>
+    /// Every copy shows its own seat at the bottom and the others around it in the same order: the seats on a
+    /// copy's screen, counted from its own, are the same at every copy.
+    /// </summary>
+    internal static void AssertSameSeating(IReadOnlyList<OnlineCopies.Copy> table)
+    {
+        int[]? pattern = null;
+        foreach (var copy in table)
+        {
+            var record = copy.Record();
+            int seat = (int)record["seat"]!;
+            var screen = record["screen"]!.AsArray().Select(n => (int)n!).ToArray();
+            Assert.True(screen.Length == 4 && screen[0] == seat, copy.account + " at seat " + seat + " shows " + string.Join(",", screen) + " from the bottom");
+            var mine = screen.Select(s => (s - seat + 4) % 4).ToArray();
+            pattern ??= mine;
+            Assert.Equal(pattern, mine);
+        }
+    }
+
     internal static void AssertSameGame(IReadOnlyList<OnlineCopies.Copy> table, string game)
     {
         var first = table[0].Record();
+        AssertSameSeating(table);
         var rounds = first["rounds"]!.AsArray();
         Assert.True(rounds.Count > 0, game + ": no round was played");
         foreach (var copy in table)

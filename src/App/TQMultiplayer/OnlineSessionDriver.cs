@@ -41,6 +41,8 @@ public sealed class OnlineSessionDriver : Behaviour
     private int fetches;
     private int unanswered;
     private readonly JsonArray rounds = new();
+    private readonly JsonArray screen = new();
+    private int localSeat = -1;
 
     /// <summary>Every feed entry handed to the game, as "key:round", in order (the record's "applied").</summary>
     private static readonly JsonArray applied = new();
@@ -238,6 +240,9 @@ public sealed class OnlineSessionDriver : Behaviour
             if (joined < o.humans) return;
         }
         if (!TQMultiplayer.StartSeatedGame()) return;
+        localSeat = g.localPlayer?.index ?? -1;
+        // who sits where on this copy's screen: bottom, right, top, left
+        for (int i = 0; i < 4; i++) screen.Add(g.playerAtAbsoluteUIPosition(i)?.index ?? -1);
         Say("game started with " + g.players.Count(p => p.isHuman) + " people");
         Go(Step.Playing);
     }
@@ -316,6 +321,8 @@ public sealed class OnlineSessionDriver : Behaviour
                 ["wentLocal"] = localReason,
                 ["rounds"] = rounds.DeepClone(),
                 ["applied"] = applied.DeepClone(),
+                ["seat"] = localSeat,
+                ["screen"] = screen.DeepClone(),
             };
             File.WriteAllText(o.recordFile, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
