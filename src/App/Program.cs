@@ -122,9 +122,13 @@ public static class Program
             Engine.Tick(dt);
             frame++;
             if (sw.Elapsed.TotalSeconds > maxSeconds) OnlineSessionDriver.GiveUp("out of time");
+            // until the next frame is due, what the database brings is taken in as it comes (a move then waits
+            // for no frame to be handed to the game)
             double due = frame * dt / speed;
-            double ahead = due - sw.Elapsed.TotalSeconds;
-            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)));
+            for (double ahead = due - sw.Elapsed.TotalSeconds; ahead > 0.001; ahead = due - sw.Elapsed.TotalSeconds)
+            {
+                if (MainThread.WaitForPost(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)))) MainThread.RunPending();
+            }
         }
         Engine.SendQuit();
     }

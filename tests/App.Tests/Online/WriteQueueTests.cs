@@ -44,9 +44,10 @@ public sealed class WriteQueueTests : OnlineTestBase
         db.swallow = d => d.Contains("slow/");
         var slow = Queue("Slow", new TQFireMsg(Map("slow/a", 1)), new TQFireMsg(Map("slow/b", 1)));
         var fast = Queue("Fast", new TQFireMsg(Map("fast/a", 1)), new TQFireMsg(Map("fast/b", 1)), new TQFireMsg(Map("fast/c", 1)));
-        Engine.Step();
-        // one message of each queue in the first frame
+        // the first message of each queue goes out as the queue is made, the next one a frame later at the soonest
         Assert.Equal(new[] { "update  slow/a", "update  fast/a" }, db.writes);
+        Engine.Step();
+        Assert.Equal(new[] { "update  slow/a", "update  fast/a", "update  fast/b" }, db.writes);
         Engine.Step(6);
         Assert.Equal(TQFireMsgQueueStatus.SUCCESS, fast.status);
         Assert.Equal(TQFireMsgQueueStatus.STARTED, slow.status);

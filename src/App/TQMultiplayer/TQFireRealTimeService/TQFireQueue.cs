@@ -31,6 +31,9 @@ public sealed class TQFireQueue
     /// <summary>Kept when the service's list is emptied on leaving a table (the leave itself).</summary>
     public bool keptOnClear;
 
+    /// <summary>The frame of the queue's last step (a queue steps at most once a frame).</summary>
+    internal long steppedInFrame = -1;
+
     /// <summary>A failed message is dropped and the queue goes on with the next one.</summary>
     public bool forceProcessAllMsgs;
 

@@ -44,6 +44,12 @@ public sealed class TQFireService : Behaviour
     public static TQFireQueue AddQueue(TQFireQueue queue)
     {
         queuedMsgs.Add(queue);
+        // with a service running, the first write goes out at once instead of on the next frame's step
+        if (curInstance != null && !curInstance.IsDestroyed && queue.msgs.Count > 0)
+        {
+            try { StepQueue(queue, 0); }
+            catch (Exception e) { TQLog.Exception(e); }
+        }
         return queue;
     }
 
@@ -112,7 +118,7 @@ public sealed class TQFireService : Behaviour
                 Log("Remove Queue as thr are no msgs in this queue for processing");
                 return;
             }
-            if (queue.isFinal) continue;
+            if (queue.isFinal || queue.steppedInFrame == Time.frameCount) continue;
             try
             {
                 // a queue that removes itself lets the next one move up; that one steps on the next frame
@@ -127,6 +133,7 @@ public sealed class TQFireService : Behaviour
 
     private static void StepQueue(TQFireQueue queue, float deltaTime)
     {
+        queue.steppedInFrame = Time.frameCount;
         queue.totalTime += deltaTime;
         var result = TQFireMsgQueueStatus.SUCCESS;
         TQFireMsg? decisive = null;
