@@ -80,6 +80,11 @@ public sealed class ScriptedDatabase : IRealtimeDatabase
 
     public string NewPushKey() => inner.NewPushKey();
 
+    /// <summary>What <see cref="StreamsOpen"/> reports (false: as while a dropped stream is opened again).</summary>
+    public bool streamsOpen = true;
+
+    public bool StreamsOpen => streamsOpen;
+
     public void Dispose() => inner.Dispose();
 }
 
