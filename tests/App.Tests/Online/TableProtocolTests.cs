@@ -121,6 +121,27 @@ public sealed class TableProtocolTests : OnlineTestBase
     }
 
     [Fact]
+    public void A_leave_made_while_the_connection_is_down_is_kept_through_a_second_leave_and_written_once_it_is_back()
+    {
+        SeatTable(("u10", "A"), ("u1", "B"));
+        Assert.Null(Enter().error);
+        Game.curGame!.players[0].playID = "u10";
+        db.failWith = d => "Network error: unable to reach the database";
+        TQFireGame.LeaveTable(PlayerLeaveMethod.BySelf);
+        Game.gameMode = Game.GameMode.LOCAL;
+        Engine.Step(30, 1f);
+        // leaving again (the game ends) empties the write service but keeps the leave that is not written yet
+        TQFireGame.LeaveTable(PlayerLeaveMethod.BySelf);
+        Engine.Step(60, 1f);
+        Assert.NotNull(At(Pvt + "/po/B"));
+        db.failWith = null;
+        Engine.Step(10);
+        Assert.Null(At(Pvt + "/po/B"));
+        Assert.Null(At(Pvt + "/oa/u1"));
+        Assert.Equal("u10", At(Pvt + "/po/A")?.GetValue<string>());
+    }
+
+    [Fact]
     public void A_player_information_entry_waits_for_its_seat_record_when_that_arrives_later()
     {
         SeatTable(("u1", "A"));

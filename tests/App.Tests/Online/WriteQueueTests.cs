@@ -55,6 +55,21 @@ public sealed class WriteQueueTests : OnlineTestBase
     }
 
     [Fact]
+    public void A_reliable_queue_gives_up_once_its_retries_have_taken_a_minute_in_all()
+    {
+        db.failWith = d => d.Contains("fm/AM1") ? "Network error: connection refused" : null;
+        var q = Queue("SendAction: MoveMade", new TQFireMsg(Map("tables-pvt/g3/v1/k/fm/AM1", "x")));
+        q.isReliable = true;
+        // frames of a second each: every attempt fails at once and is tried again
+        Engine.Step(58, 1f);
+        Assert.False(q.isFinal);
+        Assert.True(db.writes.Count > 20);
+        Engine.Step(4, 1f);
+        Assert.Equal(TQFireMsgQueueStatus.FAILED, q.status);
+        Assert.DoesNotContain(q, TQFireService.queuedMsgs);
+    }
+
+    [Fact]
     public void ReliableQueueRetriesAFailedWriteOnTheNextFrameUntilItGoesThrough()
     {
         int refusals = 3;

@@ -69,6 +69,50 @@ public sealed class NetworkClientTests : IDisposable
     }
 
     [Fact]
+    public async Task StreamsOpenHoldsWhileEveryListenedStreamHasItsDataAndComesBackWithTheServer()
+    {
+        string file = Path.Combine(temp.Path, "db.json");
+        var server = await Server(rules: false, file: file);
+        int port = server.Address.Port;
+        var db = Client(server.Address, DevelopmentToken.Create("p1"));
+        Assert.True(db.StreamsOpen, "nothing listened to");
+        var log = new EventLog(db.GetReference("room"));
+        var other = new EventLog(db.GetReference("hall"));
+        Assert.True(Pump.Until(() => db.StreamsOpen));
+
+        await server.DisposeAsync();
+        hosts.Remove(server);
+        Assert.True(Pump.Until(() => !db.StreamsOpen), "a dropped stream is not open");
+        Assert.True(Pump.Until(() => log.lines.Any(l => l.StartsWith('!'))));
+        var back = await Server(rules: false, file: file, port: port);
+        Assert.True(Pump.Until(() => db.StreamsOpen), "both streams are opened again by themselves");
+        Assert.Null(Pump.Write(d => db.GetReference("room/a").SetValue(1, d)));
+        Assert.True(Pump.Until(() => log.lines.Contains("+a=1")));
+        Assert.Equal(0, other.lines.Count(l => !l.StartsWith('!')));
+        Assert.NotNull(back);
+    }
+
+    [Theory]
+    [InlineData(1.0, false)]
+    [InlineData(60.0, true)]
+    public async Task AQuietStreamCountsAsDroppedAfterTheIdleLimitAtTheClientsPace(double pace, bool dropped)
+    {
+        // the server's keep-alive events come far less often than the limit at the faster pace
+        var h = await DatabaseServerHost.StartAsync(new DatabaseServerOptions { Port = 0, RulesEnabled = false, KeepAliveInterval = TimeSpan.FromMinutes(5) });
+        hosts.Add(h);
+        var db = Client(h.Address, DevelopmentToken.Create("p1"), new NetworkDatabaseOptions
+        {
+            Pace = pace,
+            StreamIdleTimeout = TimeSpan.FromSeconds(60),
+            MinBackoff = TimeSpan.FromMilliseconds(20),
+            MaxBackoff = TimeSpan.FromMilliseconds(200),
+        });
+        var log = new EventLog(db.GetReference("quiet"));
+        Assert.True(Pump.Until(() => db.StreamsOpen));
+        Assert.Equal(dropped, Pump.Until(() => log.lines.Any(l => l.Contains("went silent", StringComparison.Ordinal)), 4));
+    }
+
+    [Fact]
     public void RequestsAfterAFailureWaitAGrowingBackoff()
     {
         var waits = new List<TimeSpan>();
