@@ -56,14 +56,32 @@ public sealed class TableListTests : LobbyTestBase
         Assert.Single(ShownRows);
     }
 
-    [Fact]
-    public void An_age_from_the_future_is_never_negative()
+    [Theory]
+    [InlineData(-300, -300, "Unknown")]
+    [InlineData(-121.5, -121, "Unknown")]
+    [InlineData(-100, -100, "few seconds back")]
+    [InlineData(-0.5, 0, "few seconds back")]
+    public void A_record_stamped_ahead_of_the_clock_shows_with_its_plain_difference(double ageSeconds, long age, string text)
     {
         OpenAtList();
-        PutListing("-Nt1", TimeSpan.FromSeconds(-300));
+        PutListing("-Nt1", TimeSpan.FromSeconds(ageSeconds));
         var row = Assert.Single(ShownRows);
-        Assert.Equal("Active> few seconds back", row.tableLastActive!.text);
-        Assert.Equal(0, MlpTableCell.AgeSeconds(row.roomRef!));
+        Assert.Equal(age, MlpTableCell.AgeSeconds(row.roomRef!));
+        Assert.Equal("Active> " + text, row.tableLastActive!.text);
+    }
+
+    [Theory]
+    [InlineData(33, true)]
+    [InlineData(35, true)]
+    [InlineData(36, false)]
+    public void A_shown_row_stays_until_its_age_passes_35_seconds(int ageAfter, bool shown)
+    {
+        OpenAtList();
+        PutListing("-Nt1", TimeSpan.FromSeconds(20), names: new[] { "Ann" });
+        Assert.Single(ShownRows);
+        Wait(TimeSpan.FromSeconds(ageAfter - 20));
+        Assert.Equal(ageAfter, MlpTableCell.AgeSeconds(Row("-Nt1")!.roomRef!));
+        Assert.Equal(shown, Row("-Nt1")!.gameObject.activeSelf);
     }
 
     [Fact]
