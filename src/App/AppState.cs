@@ -87,6 +87,7 @@ public static class AppState
         LFireMaintenance.ResetForTests();
         FeedCipherSettings.Reset();
         LFireServerClock.ResetForTests();
+        TQGoglMultiplayer.ResetForTests();
         Game.groupId = null;
     }
 
@@ -146,5 +147,6 @@ public static class AppState
         AlertConnectNet.curInstance = null;
         AlertChat.curInstance = null;
         AlertDesktopAccount.curInstance = null;
+        AlertAcceptInvite.curInstance = null;
     }
 }
