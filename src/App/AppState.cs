@@ -142,7 +142,7 @@ public static class AppState
         TQLoginPopUp.curInstance = null;
         AlertThemeSelector.curInstance = null;
         AlertFundMode.curInstance = null;
-        AlertKicked.curInstance = null;
+        AlertKicked.ForgetSlot();
         AlertRoundOver.curInstance = null;
         AlertConnectNet.curInstance = null;
         AlertChat.curInstance = null;
