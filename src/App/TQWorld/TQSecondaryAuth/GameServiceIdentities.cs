@@ -195,38 +195,20 @@ public static class TQGameServerAuth
     }
 
     /// <summary>Signs in with the social network's access token; true at once, the outcome follows.</summary>
-    public static bool LoginViaFacebook(bool isReEstablish)
-    {
-        var c = SetUp();
-        var token = SocialSdk.currentAccessToken?.TokenString;
-        c.LoginSocial(GameServerSocialKind.Facebook, token, (s, error) =>
-        {
-            if (s != null)
-            {
-                PlatformLog.Info("Successfully logged in.");
-                Success(isReEstablish, s);
-                return;
-            }
-            PlatformLog.Info("Could not login. Attempting to register. " + error);
-            c.RegisterSocial(GameServerSocialKind.Facebook, token, (r, regError) =>
-            {
-                if (r != null)
-                {
-                    PlatformLog.Info("Successfully registered and logged in.");
-                    Success(isReEstablish, r);
-                }
-                else PlatformLog.Error("Could not login user: '" + regError + "'.");
-            });
-        });
-        return true;
-    }
+    public static bool LoginViaFacebook(bool isReEstablish) =>
+        Login(GameServerSocialKind.Facebook, SocialSdk.currentAccessToken?.TokenString, isReEstablish,
+            "Could not login. Attempting to register. ", disconnectOnFailure: false);
 
     /// <summary>Signs in with the Google account's access token; true at once, the outcome follows.</summary>
-    public static bool LoginViaGoogle(bool isReEstablish)
+    public static bool LoginViaGoogle(bool isReEstablish) =>
+        Login(GameServerSocialKind.Google, TQGoogleLoginBridge.GSIAccessToken(), isReEstablish,
+            "Could not login. Attempting to register. : ", disconnectOnFailure: true);
+
+    /// <summary>A login with the token, else a registration with it.</summary>
+    private static bool Login(GameServerSocialKind kind, string? token, bool isReEstablish, string retryLine, bool disconnectOnFailure)
     {
         var c = SetUp();
-        var token = TQGoogleLoginBridge.GSIAccessToken();
-        c.LoginSocial(GameServerSocialKind.Google, token, (s, error) =>
+        c.LoginSocial(kind, token, (s, error) =>
         {
             if (s != null)
             {
@@ -234,8 +216,8 @@ public static class TQGameServerAuth
                 Success(isReEstablish, s);
                 return;
             }
-            PlatformLog.Info("Could not login. Attempting to register. : " + error);
-            c.RegisterSocial(GameServerSocialKind.Google, token, (r, regError) =>
+            PlatformLog.Info(retryLine + error);
+            c.RegisterSocial(kind, token, (r, regError) =>
             {
                 if (r != null)
                 {
@@ -244,7 +226,7 @@ public static class TQGameServerAuth
                     return;
                 }
                 PlatformLog.Error("Could not login user: '" + regError + "'.");
-                clientConnected = false;
+                if (disconnectOnFailure) clientConnected = false;
             });
         });
         return true;
