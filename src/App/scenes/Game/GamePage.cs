@@ -113,6 +113,11 @@ public partial class GamePage : Behaviour, IOnlineTable
 
     protected override void Update()
     {
+        if (TQGoglMultiplayer.havePendingGameInvite)
+        {
+            TQGoglMultiplayer.havePendingGameInvite = false;
+            AlertAcceptInvite.Show(this);
+        }
         UpdateMlpPlayersJoinStatus();
         UpdateRemoteWait();
         ExecuteStateOperations();
