@@ -95,6 +95,9 @@ public partial class GamePage
         gameSoFar.SetActive(false);
     }
 
+    /// <summary>The label of a seat's kick button.</summary>
+    public const string KickLabel = "Remove player";
+
     private static PlrInfoDisplay BuildSeat(Transform root, string name, int position, Vector2 at, Vector2 bubbleOffset)
     {
         var go = UiBuild.Rect(name, root, at, new Vector2(150, 120));
@@ -112,7 +115,13 @@ public partial class GamePage
         var bidBG = UiBuild.Image("bidBG", go.transform, new Vector2(0, -56), new Vector2(96, 22), new Color(0, 0, 0, 0.6f));
         bidBG.raycastTarget = false;
         w.txtBid = UiBuild.Text("txtBid", go.transform, new Vector2(0, -56), new Vector2(150, 22), "-", 16, TextAnchor.MiddleCenter, new Color(1, 0.95f, 0.7f));
-        w.kickBtn = UiBuild.Button("kickBtn", go.transform, new Vector2(56, 50), new Vector2(40, 40), "X", new Color(0.8f, 0.2f, 0.2f));
+        // the host's control for a player who does not play: it says what it does
+        w.kickBtn = UiBuild.Button("kickBtn", go.transform, new Vector2(0, 66), new Vector2(140, 30), KickLabel, new Color(0.8f, 0.2f, 0.2f));
+        if (w.kickBtn.GetComponentInChildren<Text>(true) is { } kickText)
+        {
+            kickText.fontSize = 18;
+            kickText.color = Color.white;
+        }
         w.kickBtn.onClick.AddListener(w.KickPlayer);
 
         var barGo = UiBuild.Rect("progressBar", go.transform, new Vector2(0, -74), new Vector2(140, 10));
