@@ -43,10 +43,13 @@ public sealed class OnlineDropTests
             this.copy = copy;
         }
 
-        public static Cut Start(TcpRelay relay, OnlineCopies.Copy copy)
+        /// <summary>Cuts the copy off, runs the checks while it is, and lets it through again at the end of the cut.</summary>
+        public static void During(TcpRelay relay, OnlineCopies.Copy copy, Action<Cut> checks)
         {
             relay.Stall();
-            return new Cut(relay, copy);
+            var cut = new Cut(relay, copy);
+            try { checks(cut); }
+            finally { cut.End(); }
         }
 
         public TimeSpan Left => Length - clock.Elapsed > TimeSpan.Zero ? Length - clock.Elapsed : TimeSpan.Zero;
@@ -64,30 +67,29 @@ public sealed class OnlineDropTests
         foreach (var c in table) Assert.True(c.WaitExit(GameTime) == 0, c.ToString());
     }
 
-    [Fact]
-    public void A_server_stopped_for_five_seconds_mid_game_lets_the_table_finish_online_alike()
+    /// <summary>The server stopped where it stands for five seconds, or killed and started again on its data after
+    /// a second: both well within the table's one-minute wait.</summary>
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("restarted")]
+    public void A_server_back_within_the_tables_wait_lets_the_table_finish_online_alike(string outage)
     {
         using var run = new OnlineCopies();
         run.StartServer();
-        var table = Table(run, "pause");
-        run.PauseServer();
-        // the outage itself: five seconds of real time in which the server answers nothing
-        Thread.Sleep(TimeSpan.FromSeconds(5));
-        run.ContinueServer();
-        AllFinish(table);
-        OnlineTableTests.AssertSameGame(table, "callbreak");
-    }
-
-    [Fact]
-    public void A_server_restarted_on_its_data_mid_game_lets_the_table_finish_online_alike()
-    {
-        using var run = new OnlineCopies();
-        run.StartServer();
-        var table = Table(run, "restart");
-        run.KillServer();
-        // down for a moment, well within the table's one-minute wait, then back on the same port and data
-        Thread.Sleep(TimeSpan.FromSeconds(1));
-        run.StartServer();
+        var table = Table(run, outage);
+        if (outage == "paused")
+        {
+            run.PauseServer();
+            // the outage itself: five seconds of real time in which the server answers nothing
+            Thread.Sleep(TimeSpan.FromSeconds(5));
+            run.ContinueServer();
+        }
+        else
+        {
+            run.KillServer();
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            run.StartServer();
+        }
         AllFinish(table);
         OnlineTableTests.AssertSameGame(table, "callbreak");
     }
@@ -99,16 +101,11 @@ public sealed class OnlineDropTests
         run.StartServer();
         var relay = run.Relay();
         var table = Table(run, "hostcut", hostRelay: relay);
-        var cut = Cut.Start(relay, table[0]);
-        try
+        // nobody waits out the cut: every copy has gone on before the host is back
+        Cut.During(relay, table[0], cut =>
         {
-            // nobody waits out the cut: every copy has gone on before the host is back
             foreach (var c in table) Assert.True(c.WaitFor("went local", cut.Left) || c.process!.HasExited, c.ToString());
-        }
-        finally
-        {
-            cut.End();
-        }
+        });
         AllFinish(table);
         foreach (var c in table)
         {
@@ -129,17 +126,12 @@ public sealed class OnlineDropTests
         var cut = table[1];
         var others = table.Where(c => c != cut).ToList();
         string seat = cut.Lines.First(l => l.StartsWith("seated at ", StringComparison.Ordinal))["seated at ".Length..];
-        var outage = Cut.Start(relay, cut);
-        try
+        // the host takes the silent guest off the table, and every other copy is told whose seat it was
+        Cut.During(relay, cut, outage =>
         {
-            // the host takes the silent guest off the table, and every other copy is told whose seat it was
             foreach (var c in others) Assert.True(c.WaitFor("seat of " + seat + " is a computer player now", outage.Left), c.ToString());
             Assert.True(cut.WaitFor("went local", outage.Left) || cut.process!.HasExited, cut.ToString());
-        }
-        finally
-        {
-            outage.End();
-        }
+        });
         AllFinish(table);
         OnlineTableTests.AssertSameGame(others, "callbreak");
         Assert.Equal("game over", (string?)cut.Record()["outcome"]);
