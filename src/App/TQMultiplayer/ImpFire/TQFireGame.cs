@@ -453,8 +453,9 @@ public static partial class TQFireGame
         if (plStatus == PlayerStatus.JOINED) TQLog.Debug("FireFeed: the table's stream dropped: " + error);
     }
 
-    /// <summary>True while every stream of the table is open (false while one is being opened again).</summary>
-    public static bool tableConnected => LFireDb.database?.StreamsOpen ?? false;
+    /// <summary>False while a stream of the table is being opened again after a drop. Without a database there is
+    /// no stream to wait for (a write then fails by itself), so that counts as connected.</summary>
+    public static bool tableConnected => LFireDb.database is not { } db || db.StreamsOpen;
 
     // --- dispatch ---
 

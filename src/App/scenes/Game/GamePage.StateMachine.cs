@@ -212,7 +212,9 @@ public partial class GamePage
         ShowMsgSendingConnectMsgIfNotVisible();
     }
 
-    private static string ConnectingText() => "Connecting" + (CardApp.haveInternet() ? "" : " (No Internet) ") + ".....";
+    private const string ConnectingOnline = "Connecting.....", ConnectingOffline = "Connecting (No Internet) .....";
+
+    private static string ConnectingText() => CardApp.haveInternet() ? ConnectingOnline : ConnectingOffline;
 
     public void ShowMsgSendingConnectMsgIfNotVisible()
     {
