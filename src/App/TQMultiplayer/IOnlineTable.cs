@@ -2,8 +2,9 @@ namespace CardTable;
 
 /// <summary>
 /// The table as online play sees it: the one way from the feed, the seat list and the start of a game to the
-/// screen. The table screen implements it and sets <see cref="OnlineTable.table"/> while it exists; online play
-/// never reaches the screen's classes otherwise.
+/// table screen and its waiting room. The table screen implements it and sets <see cref="OnlineTable.table"/> while
+/// it exists. (The lobby's toasts about fetched listings go through the app's general notices, and the dormant room
+/// transport keeps its own way.)
 /// </summary>
 public interface IOnlineTable
 {
