@@ -13,7 +13,7 @@ public static class TQAITrump
     }
 
     /// <summary>The suit the seat would make trump. A Hokm master considers only the five cards dealt to
-    /// him so far; the hand list keeps the deal order until the deal is complete.</summary>
+    /// him so far, which hold the hand's first five places until the deal is complete.</summary>
     public static Suit.Color ProposedAITrump(Player player)
     {
         RulesLog.Debug("ProposedAITrump()");

@@ -300,11 +300,16 @@ public sealed partial class Player
     }
 
     /// <summary>Sorts the hand by its sort key, stably: ascending when play runs clockwise, else descending.</summary>
-    public void SortHand()
+    public void SortHand() => SortHand(cards.Count);
+
+    /// <summary>Sorts the first <paramref name="count"/> cards of the hand as <see cref="SortHand()"/> sorts the
+    /// whole hand; the cards after them keep their places.</summary>
+    public void SortHand(int count)
     {
         bool ascending = Game.playDirection == VexaEnums.PlayDirn.WITH_CLOCK;
         var hand = cards;
-        for (int i = 1; i < hand.Count; i++)
+        int n = Math.Min(count, hand.Count);
+        for (int i = 1; i < n; i++)
         {
             var c = hand[i];
             int j = i - 1;

@@ -220,6 +220,13 @@ public sealed partial class Round
                 aceSwitches++;
             }
         }
+        // A deal that stops after the opening packets shows those cards before the rest arrive: each seat's
+        // opening packet lies sorted as a whole hand does once it is dealt.
+        if (!faceUpDeal && rules.rndImpStopCards > 0)
+        {
+            int packet = DeckUtils.EndDistCardIndexForStartIndex(0) + 1;
+            foreach (var p in game.players) p.SortHand(packet);
+        }
     }
 
     /// <summary>A round played without a table: the deck's cards in deck order, shuffled and dealt. The dealer
