@@ -5,12 +5,13 @@ namespace CardTable;
 /// <summary>
 /// Connects the rules to the app once, as the app's assembly loads: their log lines and reports go to the app's
 /// log and analytics, their random draws to the engine's seedable source, their chat lines to the bad-word
-/// filter, and what a game asks of the table to the table screen and the online layer.
+/// filter, and what a game asks of the table to the table screen and the online layer. A host that drives the
+/// rules without touching the app first (a benchmark, a self-play driver) connects them itself.
 /// </summary>
-internal static class RulesWiring
+public static class RulesWiring
 {
     [ModuleInitializer]
-    internal static void Connect()
+    public static void Connect()
     {
         RulesLog.sink = new AppLogSink();
         RulesRandom.source = new EngineRandom();
