@@ -87,13 +87,16 @@ public sealed class TableHooksTests : IDisposable
         var engine = Enumerable.Range(0, 40).Select(i => RandomRange.Range(0, 52 - i)).ToList();
         Assert.Equal(engine, rules);
 
-        var deck = Enumerable.Range(0, 52).ToList();
-        var same = Enumerable.Range(0, 52).ToList();
-        RandomRange.Seed(5);
-        RulesRandom.Shuffle(deck);
-        RandomRange.Seed(5);
-        RandomRange.Shuffle(same);
-        Assert.Equal(same, deck);
+        List<int> Shuffled(int seed)
+        {
+            var deck = Enumerable.Range(0, 52).ToList();
+            RandomRange.Seed(seed);
+            RulesRandom.Shuffle(deck);
+            return deck;
+        }
+        Assert.Equal(Shuffled(5), Shuffled(5));
+        Assert.NotEqual(Shuffled(5), Shuffled(6));
+        Assert.Equal(Enumerable.Range(0, 52), Shuffled(5).Order());
     }
 
     [Fact]
