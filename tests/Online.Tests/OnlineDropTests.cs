@@ -4,9 +4,10 @@ namespace CardTable.Online.Tests;
 /// Whole online games through the loopback server while the network fails in the ways it does for players: the
 /// server stopped for a moment, the server restarted on its data, a copy taken off the network for longer than the
 /// table waits. Every copy must reach the end of its game; online where the table can go on, locally where not.
-/// These run beside the other online tests (a collection of their own).
+/// They run one after another with the other online tests: a table of twenty copies beside them would share the
+/// machine with too many more.
 /// </summary>
-[Collection("OnlineDrops")]
+[Collection("Online")]
 public sealed class OnlineDropTests
 {
     private static readonly TimeSpan GameTime = TimeSpan.FromSeconds(180);
