@@ -14,6 +14,12 @@ using static CardFaceStyles;
 public static class CardsCreator
 {
     public const int CardW = 160, CardH = 200;
+
+    /// <summary>The pips of 2 to 10: the box they fill in the middle of the card (between the corner indices and
+    /// nearly its full height), the distance of the outer pips' centres from its edges, and a pip's half size.</summary>
+    public static readonly (int X, int Y) PipArea = (100, 170);
+    private static readonly (float X, float Y) PipInset = (26, 15);
+    private const float PipHalf = 12.5f;
     private static readonly HashSet<string> built = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<(string name, PixelCanvas canvas, Vector4 border)>>> warming = new(StringComparer.Ordinal);
     [ThreadStatic] private static List<(string name, PixelCanvas canvas, Vector4 border)>? output;
@@ -213,10 +219,10 @@ public static class CardsCreator
         }
         if (value <= 10)
         {
-            var area = new PixelCanvas(90, 150);
+            var area = new PixelCanvas(PipArea.X, PipArea.Y);
             foreach (var (x, y, flip) in CardPaint.PipLayout(value))
             {
-                DrawPip(area, st, suit, 10 + x * 70, 11 + y * 128, 12.5f, colour, flip);
+                DrawPip(area, st, suit, PipInset.X + x * (PipArea.X - 2 * PipInset.X), PipInset.Y + y * (PipArea.Y - 2 * PipInset.Y), PipHalf, colour, flip);
             }
             return area;
         }
@@ -301,10 +307,28 @@ public static class CardsCreator
             // front 26 draws its number cards with the single big suit of main_x
             for (int v = 1; v <= 13; v++)
             {
+                Reg(folder, RankSpriteName(front, s, v), RankIndex(front, s, v));
                 if (front == 26 && v is > 1 and <= 10) continue;
                 Reg(folder, front + "_" + sn + "_main_" + v, MainElement(st, s, v, true));
             }
         }
+    }
+
+    /// <summary>The name of an assembled front's corner rank: the rank of a corner index in the front's lettering.</summary>
+    public static string RankSpriteName(int front, int suit, int value) =>
+        front + "_" + suitNames[suit] + "_rank_" + value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The size of a corner rank's sprite.</summary>
+    public const int RankW = 40, RankH = 32;
+
+    /// <summary>A corner's rank drawn as a picture, so that the lower corner can turn it with its suit.</summary>
+    private static PixelCanvas RankIndex(int front, int suit, int value)
+    {
+        var c = new PixelCanvas(RankW, RankH);
+        string rank = CardPaint.Rank(value), font = IndexFont(front);
+        float squeeze = rank.Length > 1 ? 0.74f : 1f, cap = 22;
+        CardPaint.DrawText(c, rank, (RankW - CardPaint.TextWidth(rank, cap, font, squeeze)) / 2f, (RankH - cap) / 2f, cap, Front(front).SuitColour(suit), font: font, squeeze: squeeze);
+        return c;
     }
 
     // --- card backs ---
