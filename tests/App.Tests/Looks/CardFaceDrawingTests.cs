@@ -58,4 +58,36 @@ public sealed class CardFaceDrawingTests : AppTestBase
         // the rank texts keep the card's rank for whoever reads them
         Assert.Equal(CardGraphic.CardNumberToString(value), face.numTextBR!.text);
     }
+
+    public static IEnumerable<object[]> MiniCards() =>
+        from f in LThemeBuilder.thsCardsFront.Where(f => !LThemeBuilder.IsDeckFrontLegacy(f))
+        from card in new[] { (Suit.Color.Hearts, 10), (Suit.Color.Spades, 12), (Suit.Color.Clubs, 1) }
+        select new object[] { f, card.Item1, card.Item2 };
+
+    [Theory]
+    [MemberData(nameof(MiniCards))]
+    public void A_small_card_of_the_round_keeps_its_indices_inside_its_edges(int front, Suit.Color suit, int value)
+    {
+        LThemeBuilder.tempDeckFront = front;
+        var holder = new GameObject("Row");
+        holder.transform.localPosition = new Vector3(600, 400, 0);
+        var face = MiniCardFace.Build(holder.transform, "Card", new Vector2(88, 110), Vector2.Zero);
+        face.ShowCard(new Card { suit = suit, imgSuit = suit, gameVal = value, imgVal = value });
+        Engine.Step(2);
+        var frame = backend.renderer.lastFrame;
+        var card = Assert.Single(DrawnBy(frame, face.frontBG)).quad;
+        float left = card.bottomLeft.X, right = card.bottomRight.X, bottom = card.bottomLeft.Y, top = card.topLeft.Y;
+        var parts = frame.Where(c => Under(c.source, holder) && c.source != face.frontBG!.gameObject).ToList();
+        Assert.Contains(parts, c => c.kind == "text" && c.text == CardGraphic.CardNumberToString(value));
+        foreach (var c in parts)
+        {
+            foreach (var p in new[] { c.quad.bottomLeft, c.quad.bottomRight, c.quad.topRight, c.quad.topLeft })
+            {
+                Assert.True(p.X >= left - 0.01f && p.X <= right + 0.01f && p.Y >= bottom - 0.01f && p.Y <= top + 0.01f,
+                    $"{c.source!.name} ({c.text}) reaches {p} outside the card {left}..{right} x {bottom}..{top}");
+            }
+        }
+        Assert.False(Upright(Assert.Single(DrawnBy(frame, face.rankBR)).quad), "the lower corner's rank stands upright");
+        Assert.False(Upright(Assert.Single(DrawnBy(frame, face.suitCornerBR)).quad), "the lower corner's suit is not turned");
+    }
 }
