@@ -133,6 +133,9 @@ public static class CardsCreator
             case "Suits/medium":
                 for (int s = 1; s <= 4; s++) Reg(folder, suitShort[s] + "_medium", SuitIcon(s, 96));
                 return;
+            case "Table":
+                Reg(folder, "turn_glow", TurnGlow());
+                return;
             case "Suits/small":
                 for (int s = 1; s <= 4; s++) Reg(folder, suitShort[s] + "_small", SuitIcon(s, 48));
                 return;
@@ -403,6 +406,24 @@ public static class CardsCreator
         var colour = suit is 2 or 4 ? new Rgba(214, 30, 40) : new Rgba(24, 24, 30);
         c.FillCircle(size / 2f, size / 2f, size / 2f - 1, new Rgba(255, 255, 255, 235));
         CardPaint.DrawSuit(c, suit, size / 2f, size / 2f, size * 0.32f, colour);
+        return c;
+    }
+
+    /// <summary>The glow that marks the seat on turn: white, brightest on a ring halfway out and fading to its
+    /// rim (tinted and stretched where it is shown).</summary>
+    private static PixelCanvas TurnGlow()
+    {
+        const int size = 128;
+        var c = new PixelCanvas(size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = Dist(x + 0.5f - size / 2f, y + 0.5f - size / 2f) / (size / 2f);
+                float a = d < 0.55f ? 0.75f + 0.25f * d / 0.55f : Math.Clamp((1 - d) / 0.45f, 0, 1);
+                c.Blend(x, y, new Rgba(255, 255, 255, (byte)(a * a * 255)));
+            }
+        }
         return c;
     }
 

@@ -89,4 +89,63 @@ public sealed class TableMendsTests
         Assert.Equal(sprite, icon.sprite?.name);
         Assert.Same(t.page.trumpIcon!.sprite, icon.sprite);
     }
+
+    /// <summary>A press and release on the visible left strip of a card of the hand, without a drag.</summary>
+    private static void Tap(TableFixture t, Card card)
+    {
+        var rect = Renderer2D.WorldRect(((CardView)card.view!).transform);
+        t.backend.input.Press(new Vector2(rect.x + 12, rect.y + rect.height / 2));
+        Engine.Step();
+        t.backend.input.Release();
+        Engine.Step();
+    }
+
+    [Fact]
+    public void A_tapped_card_is_answered_with_the_reason_or_the_hint()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.DEHLA, 5, autoPlay: false);
+        t.StartGame();
+        ToTurnWithIllegalCards(t);
+        var me = Game.curGame!.localPlayer!;
+        var message = t.page.plrSystem!.msgBox!.txtMsgVisible!;
+        // each card's left strip shows: the card on its right lies over the rest of it
+        var illegal = me.cards.First(c => c.isDeactivated);
+        var face = ((CardView)illegal.view!).graphic!.transform;
+        Tap(t, illegal);
+        Assert.Equal(GamePage.RefusalText(illegal), message.text);
+        float furthest = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            furthest = MathF.Max(furthest, MathF.Abs(face.localPosition.X));
+            Engine.Step();
+        }
+        Assert.True(furthest >= 5, "the refused card did not shake");
+        Assert.Equal(0, face.localPosition.X, 3);
+        Assert.Contains(illegal, me.cards);
+        Assert.Equal(S.WaitingLocalMove, t.page.curState);
+
+        var legal = me.playableCards[0];
+        Tap(t, legal);
+        Assert.Equal(GamePage.YourTurnText(me), message.text);
+        Assert.Contains(legal, me.cards);
+        Assert.Equal(S.WaitingLocalMove, t.page.curState);
+    }
+
+    [Fact]
+    public void The_seat_on_turn_glows_while_its_turn_lasts()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.DEHLA, 5, autoPlay: false);
+        t.StartGame();
+        t.StepUntil(() => t.page.curState == S.WaitingLocalMove, 40000);
+        var marks = t.page.plr1!.progressBar!.turnMarks;
+        Assert.NotEmpty(marks);
+        Assert.All(marks, m => Assert.True(m.activeInHierarchy, m.name + " is not shown on the local turn"));
+        Assert.Contains(t.backend.renderer.lastFrame, c => c.source != null && marks.Contains(c.source));
+        foreach (var other in new[] { t.page.plr2, t.page.plr3, t.page.plr4 })
+        {
+            Assert.All(other!.progressBar!.turnMarks, m => Assert.False(m.activeInHierarchy, other.name + " glows off its turn"));
+        }
+        t.page.HideAllPlayersProgressBar("test");
+        Assert.All(marks, m => Assert.False(m.activeInHierarchy, m.name + " outlives the turn"));
+    }
 }
