@@ -148,4 +148,28 @@ public sealed class TableMendsTests
         t.page.HideAllPlayersProgressBar("test");
         Assert.All(marks, m => Assert.False(m.activeInHierarchy, m.name + " outlives the turn"));
     }
+
+    [Theory]
+    [InlineData(AlertToast.Position.Top)]
+    [InlineData(AlertToast.Position.Middle)]
+    [InlineData(AlertToast.Position.Bottom)]
+    public void Toasts_on_the_table_keep_clear_of_the_seat_names(AlertToast.Position position)
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.DEHLA, 5, autoPlay: false);
+        t.StartGame();
+        t.StepUntil(() => t.page.curState == S.WaitingLocalMove, 40000);
+        var toast = AlertToast.Show(t.page, "Player 3 > Well played!", t.page.transform, position, AlertToast.Duration.Large)!;
+        Engine.Step();
+        var box = Renderer2D.WorldRect(toast.bgImage!.transform);
+        foreach (var seat in new[] { t.page.plr1, t.page.plr2, t.page.plr3, t.page.plr4 })
+        {
+            foreach (var part in new Component?[] { seat!.nameBG, seat.txtBid })
+            {
+                var r = Renderer2D.WorldRect(part!.transform);
+                bool overlaps = box.x < r.xMax && r.x < box.xMax && box.y < r.yMax && r.y < box.yMax;
+                Assert.False(overlaps, $"a {position} toast {box} covers {seat.name}'s {part.name} {r}");
+            }
+        }
+        Assert.InRange(box.y, 0, 800 - box.height);
+    }
 }

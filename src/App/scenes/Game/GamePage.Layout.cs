@@ -125,6 +125,8 @@ public partial class GamePage
         var bidBG = UiBuild.Image("bidBG", go.transform, new Vector2(0, -56), new Vector2(96, 22), new Color(0, 0, 0, 0.6f));
         bidBG.raycastTarget = false;
         w.txtBid = UiBuild.Text("txtBid", go.transform, new Vector2(0, -56), new Vector2(150, 22), "-", 16, TextAnchor.MiddleCenter, new Color(1, 0.95f, 0.7f));
+        // toasts keep clear of the seat's name and bid
+        UiBuild.Rect("toastKeepOut", go.transform, new Vector2(0, -44), new Vector2(150, 52)).AddComponent<ToastKeepOut>();
         w.kickBtn = UiBuild.Button("kickBtn", go.transform, new Vector2(56, 50), new Vector2(40, 40), "X", new Color(0.8f, 0.2f, 0.2f));
         w.kickBtn.onClick.AddListener(w.KickPlayer);
 
