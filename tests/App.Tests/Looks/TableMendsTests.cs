@@ -68,6 +68,21 @@ public sealed class TableMendsTests
         Assert.Null(seat.msgBox.shownText);
     }
 
+    [Fact]
+    public void The_biddings_bubbles_go_when_the_trump_chooser_opens()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.HOKM, 3, autoPlay: false);
+        t.StartGame();
+        t.StepUntil(() => Round.curRound != null, 40000);
+        var seats = t.page.SeatWidgets().ToList();
+        foreach (var seat in seats) seat.ShowMsgDef("Pass", PlrMsging.ChatMsgDuration.HIGH);
+        t.page.OpenTrumpDialog();
+        Engine.Step(2);
+        Assert.True(t.page.IsTrumpDialogOpen());
+        Assert.All(seats, seat => Assert.Null(seat.msgBox!.shownText));
+        Assert.DoesNotContain("Pass", t.backend.renderer.Texts);
+    }
+
     [Theory]
     [InlineData(Suit.Color.Clubs, "club_medium")]
     [InlineData(Suit.Color.Diamonds, "diamond_medium")]
