@@ -187,4 +187,42 @@ public sealed class TableMendsTests
         }
         Assert.InRange(box.y, 0, 800 - box.height);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_round_summary_ad_follows_a_summary_that_closes_itself(bool online)
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.DEHLA, 5, autoPlay: false);
+        t.StartGame();
+        t.StepUntil(() => t.page.curState == S.WaitingLocalMove, 40000);
+        var asked = new List<string>();
+        void Listen(PlatformLog.Level level, string line)
+        {
+            if (line.Contains("CoinsFundedNoAds", StringComparison.Ordinal)) asked.Add(line);
+        }
+        TQDebugSetup.testsMayWrite = true;
+        TQDebugSetup.analyticsLog = true;
+        PlatformLog.lineWritten += Listen;
+        try
+        {
+            // a coin-funded game answers the table's ask for the summary's ad with an event, and shows none
+            Game.gameFundMode = Game.GameFundMode.COINS;
+            if (online) Game.gameMode = Game.GameMode.FirePlay;
+            GamePage.nextState = S.RoundSummary;
+            Engine.Step(3);
+            Assert.True(t.page.IsRoundSummaryOpen());
+            Assert.Equal(online ? 0 : 1, asked.Count);
+            if (!online) return;
+            Engine.Step(30);
+            Assert.Empty(asked);
+            AlertRoundOver.DismissMe();
+            Engine.Step(3);
+            Assert.Single(asked);
+        }
+        finally
+        {
+            PlatformLog.lineWritten -= Listen;
+        }
+    }
 }
