@@ -58,6 +58,47 @@ public partial class AlertSettings : TQAlertBase
             speedSlider.SetValueWithoutNotify(TQStorage.gameSpeed());
         }
         TQPlayerStats.TapSettings();
+        ThemeControls();
+        foreach (var t in new[] { soundSwitch, vibrateSwitch, customChatMessagesSwitch }) t?.onValueChanged.AddListener(_ => ShowPending());
+        ShowPending();
+    }
+
+    /// <summary>The switches' edges and the slider's track in the panel's text colour, so they stand out on
+    /// light panels as on dark ones.</summary>
+    private void ThemeControls()
+    {
+        var ink = TQAlertContent.PanelTextColour(LThemeBuilder.resolvedBaseTheme);
+        foreach (var img in gameObject.GetComponentsInChildren<Image>(true))
+        {
+            if (img.gameObject.name == BoxEdgeName) img.color = ink;
+        }
+        var track = speedSlider?.gameObject.GetComponent<Image>();
+        if (track != null) track.color = new Color(ink.r, ink.g, ink.b, 0.55f);
+    }
+
+    /// <summary>Whether a switch differs from what is stored: what "Apply" would store.</summary>
+    public bool hasPendingChanges =>
+        IsOn(soundSwitch) != (TQStorage.soundState() == SwitchStateEnum.ON)
+        || IsOn(vibrateSwitch) != (TQStorage.vibrateState == SwitchStateEnum.ON)
+        || (customChatMessagesContainer?.activeSelf ?? false) && IsOn(customChatMessagesSwitch) != (TQStorage.customMessagesChat() == SwitchStateEnum.ON);
+
+    /// <summary>"Apply" stands out while it has changes to store and is dimmed while it would change nothing.</summary>
+    private void ShowPending()
+    {
+        if (btnApply == null) return;
+        bool pending = hasPendingChanges;
+        btnApply.interactable = pending;
+        if (btnApply.image != null)
+        {
+            var c = btnApply.image.color;
+            btnApply.image.color = new Color(c.r, c.g, c.b, pending ? 1f : 0.45f);
+        }
+        var label = DialogKit.ChildText(btnApply.gameObject);
+        if (label != null)
+        {
+            var c = label.color;
+            label.color = new Color(c.r, c.g, c.b, pending ? 1f : 0.45f);
+        }
     }
 
     private static bool IsOn(Toggle? t) => t != null && t.isOn;
