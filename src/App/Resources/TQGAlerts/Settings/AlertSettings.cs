@@ -59,8 +59,18 @@ public partial class AlertSettings : TQAlertBase
         }
         TQPlayerStats.TapSettings();
         ThemeControls();
-        foreach (var t in new[] { soundSwitch, vibrateSwitch, customChatMessagesSwitch }) t?.onValueChanged.AddListener(_ => ShowPending());
-        ShowPending();
+    }
+
+    private bool? shownPending;
+
+    /// <summary>Keeps "Apply" showing whether it has changes to store (from the first frame on, after the
+    /// dialog's body has themed its buttons).</summary>
+    protected override void Update()
+    {
+        bool pending = hasPendingChanges;
+        if (pending == shownPending) return;
+        shownPending = pending;
+        ShowPending(pending);
     }
 
     /// <summary>The switches' edges and the slider's track in the panel's text colour, so they stand out on
@@ -73,7 +83,7 @@ public partial class AlertSettings : TQAlertBase
             if (img.gameObject.name == BoxEdgeName) img.color = ink;
         }
         var track = speedSlider?.gameObject.GetComponent<Image>();
-        if (track != null) track.color = new Color(ink.r, ink.g, ink.b, 0.55f);
+        if (track != null) track.color = new Color(ink.r, ink.g, ink.b, 0.75f);
     }
 
     /// <summary>Whether a switch differs from what is stored: what "Apply" would store.</summary>
@@ -82,23 +92,19 @@ public partial class AlertSettings : TQAlertBase
         || IsOn(vibrateSwitch) != (TQStorage.vibrateState == SwitchStateEnum.ON)
         || (customChatMessagesContainer?.activeSelf ?? false) && IsOn(customChatMessagesSwitch) != (TQStorage.customMessagesChat() == SwitchStateEnum.ON);
 
-    /// <summary>"Apply" stands out while it has changes to store and is dimmed while it would change nothing.</summary>
-    private void ShowPending()
+    /// <summary>"Apply" is a lit, themed button while it has changes to store; while it would change nothing it
+    /// is a faint outline whose label reads on the panel, and takes no press.</summary>
+    private void ShowPending(bool pending)
     {
         if (btnApply == null) return;
-        bool pending = hasPendingChanges;
         btnApply.interactable = pending;
         if (btnApply.image != null)
         {
             var c = btnApply.image.color;
-            btnApply.image.color = new Color(c.r, c.g, c.b, pending ? 1f : 0.45f);
+            btnApply.image.color = new Color(c.r, c.g, c.b, pending ? 1f : 0.2f);
         }
         var label = DialogKit.ChildText(btnApply.gameObject);
-        if (label != null)
-        {
-            var c = label.color;
-            label.color = new Color(c.r, c.g, c.b, pending ? 1f : 0.45f);
-        }
+        if (label != null) label.color = pending ? LThemeBuilder.ThBtnTxtColour : TQAlertContent.PanelTextColour(LThemeBuilder.resolvedBaseTheme);
     }
 
     private static bool IsOn(Toggle? t) => t != null && t.isOn;
