@@ -225,4 +225,35 @@ public sealed class TableMendsTests
             PlatformLog.lineWritten -= Listen;
         }
     }
+
+    [Fact]
+    public void Leaving_a_game_in_progress_asks_first()
+    {
+        using var t = new TableFixture(GamesDatabase.GameType.DEHLA, 5, autoPlay: false);
+        t.StartGame();
+        t.StepUntil(() => t.page.curState == S.WaitingLocalMove, 40000);
+        AlertConfirmLeave? Question() => t.page.gameObject.GetComponentsInChildren<AlertConfirmLeave>().SingleOrDefault();
+
+        t.page.actHome();
+        Engine.Step(2);
+        AlertNewGame.curInstance!.actExit();
+        Engine.Step(2);
+        var ask = Question();
+        Assert.NotNull(ask);
+        Assert.Contains(AlertConfirmLeave.Question, t.backend.renderer.Texts);
+        Assert.Equal(S.WaitingLocalMove, t.page.curState);
+        ask!.actStay();
+        Engine.Step(2);
+        Assert.Null(Question());
+        Assert.Equal(S.WaitingLocalMove, t.page.curState);
+        Assert.NotNull(Game.curGame);
+
+        t.page.actHome();
+        Engine.Step(2);
+        AlertNewGame.curInstance!.actExit();
+        Engine.Step(2);
+        Question()!.actLeave();
+        t.StepUntil(() => Game.curGame == null || Game.curGame.rounds.Count == 0, 2000);
+        Assert.False(AlertConfirmLeave.GameInProgress());
+    }
 }
