@@ -120,7 +120,15 @@ public partial class GamePage
         HideAllPlayersProgressBar("CleanScreen");
         animatorTrumpIcon?.gameObject.SetActive(false);
         UpdateTrumpIcon();
-        btnChat?.gameObject.SetActive(Game.gameMode != Game.GameMode.LOCAL);
+        ShowChatWhileOnline();
+    }
+
+    /// <summary>The chat button is there while the game is online only; a game that turns local mid-way
+    /// loses it at once (the table's frame step calls this).</summary>
+    public void ShowChatWhileOnline()
+    {
+        bool online = Game.gameMode != Game.GameMode.LOCAL;
+        if (btnChat != null && btnChat.gameObject.activeSelf != online) btnChat.gameObject.SetActive(online);
     }
 
     /// <summary>Ends every speech bubble of the table: a game's messages go with the game.</summary>
