@@ -240,6 +240,7 @@ public sealed class LegibilityTests : ShellTestBase
                 tab(selector);
             }));
         }
+        found.AddRange(DialogProblems(page, "leave question", () => AlertConfirmLeave.Ask(page, "Exit Game", () => { })));
         found.AddRange(DialogProblems(page, "kicked", () => AlertKicked.Show(page, "Connection lost", "Legibility")));
         AlertKicked.ForgetSlot();
         Device.reachabilityOverride = false;

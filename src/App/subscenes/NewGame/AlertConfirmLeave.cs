@@ -41,7 +41,8 @@ public sealed class AlertConfirmLeave : TQAlertBase
         DialogKit.Label(body.transform, "Question", Question, new Vector2(500, 90), new Vector2(0, 40), 24);
         dialog.btnLeave = DialogKit.ButtonWithLabel(body.transform, "BtnLeave", leaveLabel, new Vector2(230, 68), new Vector2(-125, -85), dialog.actLeave,
             new Color(0.66f, 0.18f, 0.16f, 1f));
-        // the warning red keeps a white label in every theme
+        // the leave button looks as the menu's Exit Game does: the theme's exit face with a white label
+        if (dialog.btnLeave.image is { } face) LThemeBuilder.LoadSpriteInImage(face, LThemeBuilder.ThemeImgName.welcome_exit_bg);
         if (DialogKit.ChildText(dialog.btnLeave.gameObject) is { } label) label.color = Color.white;
         dialog.btnStay = DialogKit.ButtonWithLabel(body.transform, "BtnStay", "Continue", new Vector2(230, 68), new Vector2(125, -85), dialog.actStay);
         body.btns1.Add(dialog.btnStay.GetComponent<Image>()!);
