@@ -26,7 +26,7 @@ public partial class GamePage
 
         playedCardsContainer = UiBuild.Rect("playedCardsContainer", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
         // while the local player is on turn a warm glow rises behind the hand, where the eye is
-        var handGlow = UiBuild.Image("handTurnGlow", root, HandGlowCentre, HandGlowSize, TurnGlowColour, CardsCreator.LoadSprite("Table/turn_glow"));
+        var handGlow = UiBuild.Image("handTurnGlow", root, HandGlowCentre, HandGlowSize, TurnGlowColour with { a = 0.45f }, CardsCreator.LoadSprite("Table/turn_glow"));
         handGlow.raycastTarget = false;
         cardsContainerPanel = UiBuild.Rect("cardsContainerPanel", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
         cardsContainerPanel.gameObject.AddComponent<HandTapAnswer>();
@@ -103,7 +103,7 @@ public partial class GamePage
 
     /// <summary>The colour of the marks of the seat on turn.</summary>
     public static readonly Color TurnGlowColour = new(1f, 0.8f, 0.25f, 1f);
-    internal static readonly Vector2 HandGlowCentre = new(-40, -330), HandGlowSize = new(1240, 300);
+    internal static readonly Vector2 HandGlowCentre = new(-40, -350), HandGlowSize = new(1240, 260);
 
     private static PlrInfoDisplay BuildSeat(Transform root, string name, int position, Vector2 at, Vector2 bubbleOffset)
     {
