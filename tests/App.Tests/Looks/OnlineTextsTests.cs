@@ -30,4 +30,28 @@ public sealed class OnlineTextsTests : LobbyTestBase
         Engine.Step();
         Assert.False(page.btnChat.gameObject.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void A_chat_toast_over_the_waiting_room_keeps_clear_of_its_seats(int seat)
+    {
+        OpenFromTable();
+        lobby.content1!.gameObject.SetActive(false);
+        lobby.content2!.gameObject.SetActive(true);
+        AlertMLPRealTimeSel.DidShow();
+        Engine.Step(2);
+        var seats = lobby.waitingRoom!.gameObject.GetComponentsInChildren<ToastKeepOut>();
+        Assert.Equal(4, seats.Count);
+        AlertToast.ShowSpecial("Guest1 > Well played, partner!", seat);
+        Engine.Step();
+        var toast = Assert.Single(page.gameObject.GetComponentsInChildren<AlertToast>());
+        var box = Renderer2D.WorldRect(toast.bgImage!.transform);
+        foreach (var s in seats)
+        {
+            var r = Renderer2D.WorldRect(s.transform);
+            Assert.False(box.x < r.xMax && r.x < box.xMax && box.y < r.yMax && r.y < box.yMax, $"the toast {box} covers the seat {r}");
+        }
+    }
 }
