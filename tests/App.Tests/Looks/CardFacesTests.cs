@@ -123,7 +123,7 @@ public sealed class CardFacesTests
     }
 
     public static IEnumerable<object[]> PipCards() =>
-        from f in LThemeBuilder.thsCardsFront.Where(f => CardFaceStyles.Front(f).pips && f != 26).Take(3)
+        from f in LThemeBuilder.thsCardsFront.Where(f => CardFaceStyles.Front(f).pips && f != 26)
         from v in Enumerable.Range(2, 9)
         select new object[] { f, v };
 
