@@ -121,6 +121,7 @@ public partial class GamePage : Behaviour, IOnlineTable
         UpdateMlpPlayersJoinStatus();
         UpdateRemoteWait();
         ExecuteStateOperations();
+        ShowChatWhileOnline();
     }
 
     protected override void OnApplicationPause(bool paused) => TQStorage.UpdateLastUsageDate();
