@@ -55,7 +55,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool captureRequested;
     private string? screenshotPath;
     // this frame's draw calls and the last frame's: a frame that draws what the last one drew is not drawn again
-    private DrawList frame = new(), lastFrame = new();
+    private readonly FrameRecord frames = new();
     private Vector2 shownScreen;
     private bool redrawNeeded = true;
 
@@ -94,8 +94,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame()
     {
         UpdateMapping();
-        (frame, lastFrame) = (lastFrame, frame);
-        frame.Clear();
+        frames.Begin();
     }
 
     /// <summary>Draws and shows the frame's calls when they differ from the last frame's (or the picture is asked
@@ -113,7 +112,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             GlfwHooks.refreshRequested = false;
             redrawNeeded = true;
         }
-        bool present = redrawNeeded || captureRequested || screenshotPath != null || screen != shownScreen || !frame.SameAs(lastFrame);
+        bool present = redrawNeeded || captureRequested || screenshotPath != null || screen != shownScreen || !frames.sameAsBefore;
         lastFramePresented = present;
         if (!present)
         {
@@ -136,7 +135,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var canvas = (Round(offset.X), Round(offset.Y), Round(CanvasScaler.referenceSize.X * scale), Round(CanvasScaler.referenceSize.Y * scale));
         clips.Add(canvas);
         Raylib.BeginScissorMode(canvas.Item1, canvas.Item2, canvas.Item3, canvas.Item4);
-        foreach (ref readonly var c in frame.commands)
+        foreach (ref readonly var c in frames.frame.commands)
         {
             switch (c.kind)
             {
@@ -193,10 +192,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new ScreenCapture(w, h, bytes);
     }
 
-    public void DrawQuad(Sprite? sprite, in Quad quad, Color tint)
-    {
-        if (tint.a > 0) frame.AddQuad(sprite, quad, tint);
-    }
+    public void DrawQuad(Sprite? sprite, in Quad quad, Color tint) => frames.frame.AddQuad(sprite, quad, tint);
 
     private void Quad(Sprite? sprite, in Quad quad, Color tint)
     {
@@ -297,10 +293,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)
-    {
-        if (string.IsNullOrEmpty(text) || color.a <= 0 || fontSize <= 0) return;
-        frame.AddText(font, text, topLeft, fontSize, color);
-    }
+        => frames.frame.AddText(font, text, topLeft, fontSize, color);
 
     public Vector2 MeasureText(FontAsset? font, string text, float fontSize)
     {
@@ -309,9 +302,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return fonts.Measure(font, text, fontSize, fontSize * scale);
     }
 
-    public void PushClip(RectF canvasRect) => frame.AddPushClip(canvasRect);
+    public void PushClip(RectF canvasRect) => frames.frame.AddPushClip(canvasRect);
 
-    public void PopClip() => frame.AddPopClip();
+    public void PopClip() => frames.frame.AddPopClip();
 
     private void Clip(RectF canvasRect)
     {

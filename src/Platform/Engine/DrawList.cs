@@ -47,11 +47,18 @@ public sealed class DrawList
         count = 0;
     }
 
-    public void AddQuad(Sprite? sprite, in Quad quad, Color tint) =>
-        Add(new Command { kind = Kind.Quad, sprite = sprite, quad = quad, color = tint });
+    /// <summary>Adds a quad; a fully transparent one shows nothing and is left out.</summary>
+    public void AddQuad(Sprite? sprite, in Quad quad, Color tint)
+    {
+        if (tint.a > 0) Add(new Command { kind = Kind.Quad, sprite = sprite, quad = quad, color = tint });
+    }
 
-    public void AddText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color) =>
+    /// <summary>Adds a line of text; an empty, transparent or sizeless one shows nothing and is left out.</summary>
+    public void AddText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || color.a <= 0 || fontSize <= 0) return;
         Add(new Command { kind = Kind.Text, font = font, text = text, quad = new Quad { topLeft = topLeft }, fontSize = fontSize, color = color });
+    }
 
     public void AddPushClip(RectF rect) => Add(new Command { kind = Kind.PushClip, clip = rect });
 
@@ -73,4 +80,24 @@ public sealed class DrawList
         }
         return true;
     }
+}
+
+/// <summary>The draw calls of the frame being drawn and of the one before it, to tell whether a frame shows
+/// anything new.</summary>
+public sealed class FrameRecord
+{
+    private DrawList now = new(), before = new();
+
+    /// <summary>The calls of the frame being drawn.</summary>
+    public DrawList frame => now;
+
+    /// <summary>Starts a frame: the calls of the one that ended become the ones before.</summary>
+    public void Begin()
+    {
+        (now, before) = (before, now);
+        now.Clear();
+    }
+
+    /// <summary>Whether the frame drew exactly what the one before it drew.</summary>
+    public bool sameAsBefore => now.SameAs(before);
 }
