@@ -112,7 +112,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             GlfwHooks.refreshRequested = false;
             redrawNeeded = true;
         }
-        bool present = redrawNeeded || captureRequested || screenshotPath != null || screen != shownScreen || !frames.sameAsBefore;
+        bool same = frames.End();
+        bool present = redrawNeeded || captureRequested || screenshotPath != null || screen != shownScreen || !same;
         lastFramePresented = present;
         if (!present)
         {

@@ -98,6 +98,12 @@ public sealed class FrameRecord
         now.Clear();
     }
 
-    /// <summary>Whether the frame drew exactly what the one before it drew.</summary>
-    public bool sameAsBefore => now.SameAs(before);
+    /// <summary>Ends the frame: whether it drew exactly what the one before it drew. The calls before are let go
+    /// then, so pictures no screen draws any more are held by the last frame's calls at most.</summary>
+    public bool End()
+    {
+        bool same = now.SameAs(before);
+        before.Clear();
+        return same;
+    }
 }

@@ -56,7 +56,7 @@ public sealed class HeadlessRenderer : IRenderer
     {
         (building, last) = (last, building);
         drawCallsLastFrame = calls;
-        lastFrameChanged = !frames.sameAsBefore;
+        lastFrameChanged = !frames.End();
     }
 
     public void DrawQuad(Sprite? sprite, in Quad quad, Color tint)

@@ -43,10 +43,10 @@ public class FrameRecordTests
         Draw(frames.frame, "");
         frames.Begin();
         Draw(frames.frame, change);
-        Assert.False(frames.sameAsBefore);
+        Assert.False(frames.End());
         frames.Begin();
         Draw(frames.frame, change);
-        Assert.True(frames.sameAsBefore);
+        Assert.True(frames.End());
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class FrameRecordTests
         frames.frame.AddQuad(card, Box(0), Color.white);
         frames.frame.AddText(font, string.Concat("Round ", 3.ToString(System.Globalization.CultureInfo.InvariantCulture)), new Vector2(5, 50), 20, Color.black);
         frames.frame.AddPopClip();
-        Assert.True(frames.sameAsBefore);
+        Assert.True(frames.End());
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class FrameRecordTests
         frames.frame.AddQuad(card, Box(30), Color.clear);
         frames.frame.AddText(font, "", new Vector2(5, 50), 20, Color.black);
         frames.frame.AddText(font, "hidden", new Vector2(5, 50), 20, Color.white.WithAlpha(0));
-        Assert.True(frames.sameAsBefore);
+        Assert.True(frames.End());
         Assert.Equal(4, frames.frame.count);
     }
 
@@ -84,8 +84,8 @@ public class FrameRecordTests
         var frames = new FrameRecord();
         frames.Begin();
         Draw(frames.frame, "");
-        Assert.False(frames.sameAsBefore);
+        Assert.False(frames.End());
         frames.Begin();
-        Assert.False(frames.sameAsBefore);
+        Assert.False(frames.End());
     }
 }
