@@ -56,6 +56,27 @@ public sealed class QuickInputAndRestWindowTests
         Assert.Empty(order);
     }
 
+    [XdotoolWindowFact]
+    public void Keys_tapped_between_two_frames_count()
+    {
+        var backend = window.Begin();
+        var canvas = UiBuild.Canvas();
+        var field = UiBuild.InputField("Name", canvas.transform, Vector2.Zero, new Vector2(400, 50), "Your name");
+        var ends = new List<string>();
+        field.onEndEdit.AddListener(ends.Add);
+        Engine.Step(3);
+
+        BetweenFrames($"{MoveTo(field.gameObject, backend.ScreenSize)} click 1");
+        Engine.Step(6);
+        Assert.True(field.isFocused);
+        BetweenFrames("type --delay 0 'abc'");
+        BetweenFrames("key --delay 0 BackSpace");
+        Engine.Step(4);
+        BetweenFrames("key --delay 0 Return");
+        Engine.Step(4);
+        Assert.Equal(new[] { "ab" }, ends);
+    }
+
     [WindowFact]
     public void A_still_picture_is_drawn_once_and_a_change_is_drawn_on_its_frame()
     {
