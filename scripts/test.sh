@@ -14,8 +14,14 @@ if ! dotnet build -c Release src/App/App.csproj -nologo -v q >/dev/null 2>&1; th
   echo "The release build of the program failed"
   release=1
 fi
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test CardTable.slnx --filter 'FullyQualifiedName!~CardTable.Online.Tests' "$@" 2>&1 | tee "$log"
+# everything is built once; the test projects but the online one run together inside the virtual display
+# (tests/InDisplay.slnf names them)
+dotnet build CardTable.slnx -nologo -v q 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+if [ "$status" -eq 0 ]; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/InDisplay.slnf --no-build "$@" 2>&1 | tee -a "$log"
+  status=${PIPESTATUS[0]}
+fi
 # the online games run many program copies against one server; they run on their own, after the rest
 dotnet test tests/Online.Tests --no-build "$@" 2>&1 | tee -a "$log"
 online=${PIPESTATUS[0]}

@@ -34,10 +34,10 @@ public sealed class RunScriptTests : IDisposable
             File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    private static bool Have(string tool) =>
+    internal static bool Have(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, tool)));
 
-    private static bool SoundCard => Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcm*").Length > 0;
+    internal static bool SoundCard => Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcm*").Length > 0;
 
     private (string stdout, string stderr) Run(string? display)
     {
@@ -65,19 +65,17 @@ public sealed class RunScriptTests : IDisposable
         return (stdout.Result, stderr.Result);
     }
 
-    [Fact]
+    [RunScriptFact("xvfb-run", "python3", withoutSoundCard: true)]
     public void Without_a_sound_card_the_sound_library_stays_quiet()
     {
-        if (SoundCard || !Have("xvfb-run") || !Have("python3")) return;
         var (stdout, stderr) = Run(null);
         Assert.Contains("display=:", stdout);
         Assert.DoesNotContain("ALSA lib", stderr);
     }
 
-    [Fact]
+    [RunScriptFact("xvfb-run", "xdpyinfo")]
     public void A_display_that_does_not_answer_gives_way_to_a_virtual_one()
     {
-        if (!Have("xvfb-run") || !Have("xdpyinfo")) return;
         var (stdout, stderr) = Run(":271");
         Assert.Contains("The display :271 does not answer", stderr);
         Assert.Contains("answers=yes", stdout);
@@ -87,5 +85,17 @@ public sealed class RunScriptTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A test of run.sh that needs the named tools (and, when asked, a machine without a sound card); skipped
+/// with the reason otherwise.</summary>
+public sealed class RunScriptFactAttribute : FactAttribute
+{
+    public RunScriptFactAttribute(string tool1, string tool2, bool withoutSoundCard = false)
+    {
+        var missing = new[] { tool1, tool2 }.Where(t => !RunScriptTests.Have(t)).ToList();
+        if (missing.Count > 0) Skip = "run.sh is tried only where " + string.Join(" and ", missing) + " can be found";
+        else if (withoutSoundCard && RunScriptTests.SoundCard) Skip = "this machine has a sound card, so the silent device is not chosen";
     }
 }
