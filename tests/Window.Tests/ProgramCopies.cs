@@ -157,7 +157,7 @@ public sealed class ProgramCopy : IDisposable
         psi.Environment["XDG_DATA_HOME"] = sharedData;
         psi.Environment.Remove("CARDTABLE_DB_ADDRESS");
         // the configuration download must not leave the machine
-        psi.Environment[AppPrefModel.HostVariable] = TestEnvironment.ClosedLoopbackHost;
+        psi.Environment[AppPrefModel.HostVariable] = CardTable.Tests.TestEnvironment.ClosedLoopbackHost;
         process = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.Contains("ALSA")) lock (output) output.Add(e.Data); };

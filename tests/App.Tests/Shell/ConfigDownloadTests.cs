@@ -230,7 +230,7 @@ public sealed class ConfigDownloadTests : ShellTestBase
     [Fact]
     public void The_host_comes_from_the_environment_after_every_reset()
     {
-        // the test run names a loopback host (TestEnvironment); the reset puts the setting back, not the built-in host
+        // the test run names a loopback host (CardTable.Tests.TestEnvironment); the reset puts the setting back, not the built-in host
         Assert.Equal(Environment.GetEnvironmentVariable(AppPrefModel.HostVariable), AppPrefModel.ConfiguredHost());
         Engine.Reset();
         Assert.StartsWith("http://127.0.0.1:", AppPrefModel.staticHost);

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace CardTable.Online.Tests;
+namespace CardTable.Tests;
 
 /// <summary>Settings of the whole test run, made before any test reads them: the remote configuration is fetched
 /// from a closed loopback port, so no test (and no copy of the program a test starts) reaches out of the machine.</summary>
