@@ -34,7 +34,7 @@ internal static unsafe class GlfwHooks
     private static double cursorX, cursorY;
     private static IntPtr previousButton, previousCursor, previousRefresh;
 
-    /// <summary>True once the left button's changes arrive through <see cref="TakeButtonEvent"/>.</summary>
+    /// <summary>True once the left button's changes arrive through <see cref="PeekButtonEvent"/>.</summary>
     public static bool buttonsQueued { get; private set; }
 
     /// <summary>Set when the window's contents were lost and must be drawn again.</summary>
@@ -93,31 +93,28 @@ internal static unsafe class GlfwHooks
         return null;
     }
 
-    /// <summary>The oldest queued change of the left button, if any.</summary>
-    public static bool TakeButtonEvent(out ButtonEvent e)
+    /// <summary>The oldest queued change of the left button, if any, left in the queue.</summary>
+    public static bool PeekButtonEvent(out ButtonEvent e)
     {
-        if (count == 0)
-        {
-            e = default;
-            return false;
-        }
-        e = queue[head];
-        head = (head + 1) % QueueSize;
-        count--;
-        return true;
+        e = count == 0 ? default : queue[head];
+        return count > 0;
     }
 
-    public static bool hasButtonEvents => count > 0;
+    /// <summary>Drops the oldest queued change.</summary>
+    public static void DropButtonEvent()
+    {
+        if (count == 0) return;
+        head = (head + 1) % QueueSize;
+        count--;
+    }
 
-    internal static void Enqueue(bool down, Vector2 position)
+    private static void Enqueue(bool down, Vector2 position)
     {
         var e = new ButtonEvent(down, position);
         // a full queue (no frame for a long time) keeps its oldest changes and ends in the latest state
         if (count == QueueSize) queue[(head + count - 1) % QueueSize] = e;
         else queue[(head + count++) % QueueSize] = e;
     }
-
-    internal static void ClearQueue() => head = count = 0;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnButton(IntPtr window, int button, int action, int mods)

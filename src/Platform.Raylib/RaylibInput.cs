@@ -79,19 +79,32 @@ public sealed class RaylibInput : IInput
     /// <summary>
     /// Takes at most one change of the left button per frame from the queue the window's callbacks fill, so a
     /// press and its release that came within one frame are seen as a press on this frame and a release on the
-    /// next, each at the pointer position it came with. Without a queued change the pointer is where the mouse is.
+    /// next, each at the pointer position it came with; a release away from where the pointer was is preceded by
+    /// a frame with the button still held there, so a drag made between two frames still moves. Without a queued
+    /// change the pointer is where the mouse is.
     /// </summary>
     private void ReadQueuedButton(Vector2 screen)
     {
         pointerPressedThisFrame = false;
         pointerReleasedThisFrame = false;
-        while (GlfwHooks.TakeButtonEvent(out var e))
+        while (GlfwHooks.PeekButtonEvent(out var e))
         {
-            if (e.down == pointerHeld) continue;
+            if (e.down == pointerHeld)
+            {
+                GlfwHooks.DropButtonEvent();
+                continue;
+            }
+            var at = CanvasScaler.ScreenToCanvas(e.position, screen);
+            if (!e.down && at != pointerPosition)
+            {
+                pointerPosition = at;
+                return;
+            }
+            GlfwHooks.DropButtonEvent();
             pointerHeld = e.down;
             pointerPressedThisFrame = e.down;
             pointerReleasedThisFrame = !e.down;
-            pointerPosition = CanvasScaler.ScreenToCanvas(e.position, screen);
+            pointerPosition = at;
             return;
         }
         pointerPosition = CanvasScaler.ScreenToCanvas(Raylib.GetMousePosition(), screen);

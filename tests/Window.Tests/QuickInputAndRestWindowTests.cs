@@ -56,6 +56,32 @@ public sealed class QuickInputAndRestWindowTests
         Assert.Empty(order);
     }
 
+    private sealed class Dragged : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> seen = new();
+        public Vector2 last;
+        public void OnBeginDrag(PointerEventData eventData) => seen.Add("begin");
+        public void OnDrag(PointerEventData eventData) => last = eventData.position;
+        public void OnEndDrag(PointerEventData eventData) => seen.Add("end");
+    }
+
+    [XdotoolWindowFact]
+    public void A_drag_made_between_two_frames_moves_and_ends_where_it_was_let_go()
+    {
+        var backend = window.Begin();
+        var canvas = UiBuild.Canvas();
+        var card = UiBuild.Image("Card", canvas.transform, new Vector2(-300, -200), new Vector2(120, 170), Color.white);
+        var dragged = card.gameObject.AddComponent<Dragged>();
+        var target = UiBuild.Image("Target", canvas.transform, new Vector2(0, 100), new Vector2(100, 100), new Color(0, 0, 0, 0.2f));
+        Engine.Step(3);
+        var screen = backend.ScreenSize;
+
+        BetweenFrames($"{MoveTo(card.gameObject, screen)} mousedown 1 {MoveTo(target.gameObject, screen)} mouseup 1");
+        Engine.Step(8);
+        Assert.Equal(new[] { "begin", "end" }, dragged.seen);
+        Assert.True(Vector2.Distance(UiTest.CenterOf(target.gameObject), dragged.last) < 3, $"the drag ended at {dragged.last}");
+    }
+
     [XdotoolWindowFact]
     public void Keys_tapped_between_two_frames_count()
     {
