@@ -34,10 +34,16 @@ public sealed class RunScriptTests : IDisposable
             File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    internal static bool Have(string tool) =>
+    private static bool Have(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, tool)));
 
-    internal static bool SoundCard => Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcm*").Length > 0;
+    private static void SkipWithout(params string[] tools)
+    {
+        var missing = tools.Where(t => !Have(t)).ToArray();
+        Skip.If(missing.Length > 0, "needs " + string.Join(" and ", missing) + " on the path");
+    }
+
+    private static bool SoundCard => Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcm*").Length > 0;
 
     private (string stdout, string stderr) Run(string? display)
     {
@@ -65,17 +71,20 @@ public sealed class RunScriptTests : IDisposable
         return (stdout.Result, stderr.Result);
     }
 
-    [RunScriptFact("xvfb-run", "python3", withoutSoundCard: true)]
+    [SkippableFact]
     public void Without_a_sound_card_the_sound_library_stays_quiet()
     {
+        Skip.If(SoundCard, "this machine has a sound card");
+        SkipWithout("xvfb-run", "python3");
         var (stdout, stderr) = Run(null);
         Assert.Contains("display=:", stdout);
         Assert.DoesNotContain("ALSA lib", stderr);
     }
 
-    [RunScriptFact("xvfb-run", "xdpyinfo")]
+    [SkippableFact]
     public void A_display_that_does_not_answer_gives_way_to_a_virtual_one()
     {
+        SkipWithout("xvfb-run", "xdpyinfo");
         var (stdout, stderr) = Run(":271");
         Assert.Contains("The display :271 does not answer", stderr);
         Assert.Contains("answers=yes", stdout);
@@ -85,17 +94,5 @@ public sealed class RunScriptTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-}
-
-/// <summary>A test of run.sh that needs the named tools (and, when asked, a machine without a sound card); skipped
-/// with the reason otherwise.</summary>
-public sealed class RunScriptFactAttribute : FactAttribute
-{
-    public RunScriptFactAttribute(string tool1, string tool2, bool withoutSoundCard = false)
-    {
-        var missing = new[] { tool1, tool2 }.Where(t => !RunScriptTests.Have(t)).ToList();
-        if (missing.Count > 0) Skip = "run.sh is tried only where " + string.Join(" and ", missing) + " can be found";
-        else if (withoutSoundCard && RunScriptTests.SoundCard) Skip = "this machine has a sound card, so the silent device is not chosen";
     }
 }
