@@ -57,6 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // this frame's draw calls and the last frame's: a frame that draws what the last one drew is not drawn again
     private readonly FrameRecord frames = new();
     private Vector2 shownScreen;
+    private Color shownLetterbox;
     private bool redrawNeeded = true;
 
     internal RaylibRenderer(RaylibBackend owner) => this.owner = owner;
@@ -113,7 +114,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             redrawNeeded = true;
         }
         bool same = frames.End();
-        bool present = redrawNeeded || captureRequested || screenshotPath != null || screen != shownScreen || !same;
+        bool present = redrawNeeded || captureRequested || screenshotPath != null || screen != shownScreen || letterboxColor != shownLetterbox || !same;
         lastFramePresented = present;
         if (!present)
         {
@@ -122,6 +123,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         redrawNeeded = false;
         shownScreen = screen;
+        shownLetterbox = letterboxColor;
         framesPresented++;
         Present();
     }
