@@ -253,12 +253,16 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         JsonNode? body;
         try
         {
-            using var reader = new StreamReader(req.Body, Encoding.UTF8);
-            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false));
+            body = JsonTree.Parse(await ReadBody(req, ctx.RequestAborted).ConfigureAwait(false));
         }
         catch (JsonException)
         {
             await Reply(ctx, Bad("Invalid data; couldn't parse JSON object, array, or value.")).ConfigureAwait(false);
+            return;
+        }
+        catch (DecoderFallbackException)
+        {
+            await Reply(ctx, Bad(InvalidUtf8)).ConfigureAwait(false);
             return;
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
@@ -288,6 +292,18 @@ public sealed class DatabaseServerHost : IAsyncDisposable
 
     private readonly PushKeyGenerator pushKeys = new();
 
+    private const string InvalidUtf8 = "Invalid data; the body is not valid UTF-8 text";
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The request body as text; bytes that are not UTF-8 throw <see cref="DecoderFallbackException"/> rather than becoming U+FFFD.</summary>
+    private static async Task<string> ReadBody(HttpRequest req, CancellationToken ct)
+    {
+        using var reader = new StreamReader(req.Body, strictUtf8, detectEncodingFromByteOrderMarks: false);
+        var text = await reader.ReadToEndAsync(ct).ConfigureAwait(false);
+        // a byte-order mark is allowed before UTF-8 text
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
+    }
+
     private static DatabaseService.Result Bad(string message) =>
         new(400, new JsonObject { ["error"] = message }.ToJsonString());
 
@@ -309,10 +325,14 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         JsonObject? body;
         try
         {
-            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false)) as JsonObject;
+            body = JsonTree.Parse(await ReadBody(ctx.Request, ctx.RequestAborted).ConfigureAwait(false)) as JsonObject;
         }
         catch (JsonException) { body = null; }
+        catch (DecoderFallbackException)
+        {
+            await Reply(ctx, Bad(InvalidUtf8)).ConfigureAwait(false);
+            return;
+        }
         string? Field(string name) => body?[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
         Platform.Auth.TokenGrant grant;
         if (body == null) grant = Platform.Auth.TokenGrant.Failed("Invalid data; couldn't parse JSON object");

@@ -23,6 +23,11 @@ public static class Program
         }
         DatabaseServerHost host;
         try { host = await DatabaseServerHost.StartAsync(options); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
         catch (IOException e)
         {
             Console.Error.WriteLine("Cannot listen on " + options.Address + ":" + options.Port + ": " + e.Message);
