@@ -34,9 +34,19 @@ public sealed class DatabaseServerOptions
     /// <summary>The time tokens are issued and checked by, milliseconds since 1970 (replaceable in tests).</summary>
     public Func<long>? TokenClock { get; init; }
     public bool RulesEnabled { get; init; } = true;
-    /// <summary>Connections open at once; further ones are refused until some close.</summary>
-    public int MaxConnections { get; init; } = 2000;
-    /// <summary>How long a connection may stay open without sending a request (a listener's open stream is a request).</summary>
+    public const int DefaultMaxConnections = 20_000;
+    public const int DefaultMaxConnectionsPerAddress = 1000;
+
+    /// <summary>
+    /// Connections open at once; further ones are refused until some close. Fewer when the process may not open
+    /// that many files.
+    /// </summary>
+    public int MaxConnections { get; init; } = DefaultMaxConnections;
+    /// <summary>Connections one address may have open at once; further ones from it are closed as they come.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
+    /// <summary>How long a new connection may take to send its first whole request before it is closed.</summary>
+    public TimeSpan FirstRequestTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long a connection may stay open between requests (a listener's open stream is a request).</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Bytes of events a stream may have waiting; a client that reads no further is cut off.</summary>
     public long MaxPendingStreamBytes { get; init; } = DatabaseService.DefaultMaxPendingBytes;
@@ -135,17 +145,22 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        var guard = new ConnectionGuard(options.MaxConnectionsPerAddress, options.FirstRequestTimeout);
         builder.WebHost.UseKestrel(k =>
         {
-            k.Listen(options.Address, options.Port);
+            k.Listen(options.Address, options.Port, listen => listen.Use(guard.Wrap));
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
-            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.MaxConcurrentConnections = ConnectionGuard.Affordable(options.MaxConnections);
             k.Limits.KeepAliveTimeout = options.IdleTimeout;
-            k.Limits.RequestHeadersTimeout = options.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = options.FirstRequestTimeout < options.IdleTimeout ? options.FirstRequestTimeout : options.IdleTimeout;
         });
         var app = builder.Build();
         DatabaseServerHost? host = null;
-        app.Run(ctx => host!.Handle(ctx));
+        app.Run(ctx =>
+        {
+            guard.RequestCame(ctx.Connection.Id);
+            return host!.Handle(ctx);
+        });
         try
         {
             await app.StartAsync().ConfigureAwait(false);

@@ -105,6 +105,7 @@ public sealed class ServerProcess : IDisposable
     public Uri Address => new("http://127.0.0.1:" + Port + "/");
 
     private readonly string[] extra;
+    private readonly System.Text.StringBuilder errors = new();
 
     public ServerProcess(string dataFile, int? port = null, params string[] extra)
     {
@@ -114,7 +115,7 @@ public sealed class ServerProcess : IDisposable
         Start();
     }
 
-    public void Start()
+    private static ProcessStartInfo StartInfo(string dataFile, int port, IEnumerable<string> extra)
     {
         var dll = typeof(CardTable.DatabaseServer.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -123,11 +124,15 @@ public sealed class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--address", "127.0.0.1", "--data", DataFile, "--no-rules" }.Concat(extra))
+        foreach (var a in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--address", "127.0.0.1", "--data", dataFile, "--no-rules" }.Concat(extra))
             psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    public void Start()
+    {
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var errors = new System.Text.StringBuilder();
-        process = new Process { StartInfo = psi };
+        process = new Process { StartInfo = StartInfo(DataFile, Port, extra) };
         // the server prints its address once it listens
         process.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("listening", StringComparison.Ordinal)) listening.TrySetResult(e.Data); };
         process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
@@ -138,6 +143,30 @@ public sealed class ServerProcess : IDisposable
         process.BeginErrorReadLine();
         bool started = listening.Task.Wait(TimeSpan.FromSeconds(30)) && listening.Task.Result != "exited";
         lock (errors) Assert.True(started, "server process did not start: " + errors);
+    }
+
+    /// <summary>What the server wrote on standard error so far (its log lines).</summary>
+    public string Errors
+    {
+        get { lock (errors) return errors.ToString(); }
+    }
+
+    /// <summary>Waits until the server has written a line containing the text on standard error.</summary>
+    public bool WaitForError(string text, double seconds = 30) => Pump.Until(() => Errors.Contains(text, StringComparison.Ordinal), seconds);
+
+    /// <summary>Runs a server that is expected not to start: its exit code and standard error, or null when it kept running.</summary>
+    public static (int code, string errors)? RunExpectingExit(string dataFile, int port, double seconds = 30)
+    {
+        using var p = Process.Start(StartInfo(dataFile, port, Array.Empty<string>()))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return null;
+        }
+        return (p.ExitCode, stderr.Result + stdout.Result);
     }
 
     /// <summary>Kills the process at once, as a crash would.</summary>

@@ -169,8 +169,11 @@ public sealed class ServerFaultTests : IDisposable
             public override void SetLength(long value) => inner.SetLength(value);
             protected override void Dispose(bool disposing)
             {
-                if (disposing) inner.Dispose();
                 base.Dispose(disposing);
+                if (!disposing) return;
+                inner.Dispose();
+                // closing tries again to write what the failed write left behind, and fails the same way
+                if (disk.Full) throw new IOException("No space left on device");
             }
         }
     }
