@@ -38,8 +38,9 @@ public sealed class DatabaseServerOptions
     public const int DefaultMaxConnectionsPerAddress = 1000;
 
     /// <summary>
-    /// Connections open at once; further ones are refused until some close. Fewer when the process may not open
-    /// that many files.
+    /// Connections open at once (fewer when the process may not open that many files). When they are all open, a
+    /// new connection takes the place of the one that has waited longest without sending a whole request; it is
+    /// refused when every open connection has sent one.
     /// </summary>
     public int MaxConnections { get; init; } = DefaultMaxConnections;
     /// <summary>Connections one address may have open at once; further ones from it are closed as they come.</summary>
@@ -145,12 +146,16 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
-        var guard = new ConnectionGuard(options.MaxConnectionsPerAddress, options.FirstRequestTimeout);
+        var guard = new ConnectionGuard(ConnectionGuard.Affordable(options.MaxConnections), options.MaxConnectionsPerAddress, options.FirstRequestTimeout);
+        // a long queue of connections waiting to be taken: under a flood of them a player's is not dropped (which
+        // costs him a second before his machine tries again)
+        builder.WebHost.UseSockets(o => o.Backlog = 4096);
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(options.Address, options.Port, listen => listen.Use(guard.Wrap));
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
-            k.Limits.MaxConcurrentConnections = ConnectionGuard.Affordable(options.MaxConnections);
+            // the guard keeps the number of connections (it makes room for newcomers)
+            k.Limits.MaxConcurrentConnections = null;
             k.Limits.KeepAliveTimeout = options.IdleTimeout;
             k.Limits.RequestHeadersTimeout = options.FirstRequestTimeout < options.IdleTimeout ? options.FirstRequestTimeout : options.IdleTimeout;
         });

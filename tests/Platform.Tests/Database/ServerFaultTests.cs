@@ -320,18 +320,22 @@ public sealed class ServerFaultTests : IDisposable
                 idle.Add(c);
             }
             await Task.Delay(300);
-            // the limit is reached: a further connection is not served
+            // the limit is reached: a further connection takes the place of one that has sent no whole request
             using (var extra = new HttpClient { Timeout = TimeSpan.FromSeconds(5) })
-                await Assert.ThrowsAnyAsync<Exception>(() => extra.GetStringAsync(At(s.Address, "a")));
+                Assert.Equal("null", await extra.GetStringAsync(At(s.Address, "a")));
 
-            // the server closes each idle connection after the idle time
+            // the server closes each idle connection after the idle time (the one that made room at once, with a reset)
             foreach (var c in idle)
             {
                 c.GetStream().ReadTimeout = 10_000;
                 var buffer = new byte[4096];
                 int n;
-                do n = c.GetStream().Read(buffer, 0, buffer.Length);
-                while (n > 0);
+                try
+                {
+                    do n = c.GetStream().Read(buffer, 0, buffer.Length);
+                    while (n > 0);
+                }
+                catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset }) { }
             }
         }
         finally
@@ -344,6 +348,25 @@ public sealed class ServerFaultTests : IDisposable
         do line = await events.ReadLineAsync(wait.Token);
         while (line != null && !line.Contains("\"/x\"", StringComparison.Ordinal));
         Assert.NotNull(line);
+
+        // when every open connection has sent a request (open streams), a further one is not served
+        var streams = new List<HttpResponseMessage>();
+        try
+        {
+            Assert.True(Pump.Until(() =>
+            {
+                var more = new HttpRequestMessage(HttpMethod.Get, At(s.Address, "w"));
+                more.Headers.Accept.ParseAdd("text/event-stream");
+                try { streams.Add(listen.Send(more, HttpCompletionOption.ResponseHeadersRead)); }
+                catch (HttpRequestException) { return true; }
+                return streams.Count > 40;
+            }, 30));
+            Assert.InRange(streams.Count, 1, 19);
+        }
+        finally
+        {
+            foreach (var r in streams) r.Dispose();
+        }
     }
 
     [Fact]
