@@ -72,9 +72,9 @@ public sealed class TreeStore : IDisposable
 
     /// <summary>
     /// Reads the snapshot and replays the journal. An unreadable snapshot is kept aside (with its journal) under a
-    /// new name, with one log line, and the tree starts empty. Returns the tree, null when there is none.
+    /// new name, with one log line, and the tree starts empty. Returns the tree in stored nodes, null when there is none.
     /// </summary>
-    public JsonNode? Load()
+    public object? Load()
     {
         var dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
@@ -86,9 +86,9 @@ public sealed class TreeStore : IDisposable
         {
             try
             {
-                JsonNode? root;
+                object? root;
                 (root, version) = ReadSnapshot(path);
-                tree = new DatabaseTree(root);
+                tree = DatabaseTree.OfStored(root);
             }
             catch (Exception e) when (e is JsonException or IOException or FormatException)
             {
@@ -118,7 +118,7 @@ public sealed class TreeStore : IDisposable
         foreach (var (_, f) in segments) journalBytes += new FileInfo(f).Length;
         segmentNumber = segments.Count == 0 ? 1 : segments[^1].n;
         segmentLength = segments.Count == 0 ? 0 : new FileInfo(segments[^1].file).Length;
-        return tree.Root;
+        return tree.Current;
     }
 
     private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -148,23 +148,23 @@ public sealed class TreeStore : IDisposable
     /// Reads the snapshot. An empty file reads as no snapshot, with a log line; a file that is neither a tree nor
     /// {".snapshot": whole number, ".tree": tree} throws <see cref="FormatException"/>.
     /// </summary>
-    private static (JsonNode? root, long version) ReadSnapshot(string file)
+    private static (object? root, long version) ReadSnapshot(string file)
     {
-        var text = File.ReadAllText(file, Encoding.UTF8);
-        if (string.IsNullOrWhiteSpace(text))
+        var bytes = File.ReadAllBytes(file);
+        var text = bytes.AsSpan();
+        // a byte-order mark is allowed before the text
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        if (text.IndexOfAnyExcept((ReadOnlySpan<byte>)" \t\r\n"u8) < 0)
         {
             PlatformLog.Warning("Database file " + file + " is empty; the tree is read from its journal alone");
             return (null, 0);
         }
-        var node = JsonTree.Parse(text);
-        if (node is JsonObject o && (o.ContainsKey(SnapshotVersionKey) || o.ContainsKey(SnapshotTreeKey)))
-        {
-            if (o.Count != 2 || !o.ContainsKey(SnapshotTreeKey) || o[SnapshotVersionKey] is not JsonValue v
-                || v.GetValueKind() != JsonValueKind.Number || JsonTree.Number(v) is var d && (d < 0 || d != Math.Floor(d) || d > long.MaxValue))
-                throw new FormatException("not a snapshot: it needs exactly \"" + SnapshotVersionKey + "\" (a whole write number) and \"" + SnapshotTreeKey + "\"");
-            return (o[SnapshotTreeKey], (long)d);
-        }
-        return (node, 0);
+        var (envelope, tree) = TreeNodes.ParseEnvelope(text, SnapshotVersionKey, SnapshotTreeKey);
+        if (envelope == null) return (tree, 0);
+        if (envelope.Count != 2 || !envelope.TryGetValue(SnapshotTreeKey, out var root)
+            || envelope[SnapshotVersionKey] is not double d || d < 0 || d != Math.Floor(d) || d > long.MaxValue)
+            throw new FormatException("not a snapshot: it needs exactly \"" + SnapshotVersionKey + "\" (a whole write number) and \"" + SnapshotTreeKey + "\"");
+        return (root, (long)d);
     }
 
     /// <summary>Applies a segment's records newer than <paramref name="version"/>; false when a record inside it is damaged.</summary>
@@ -369,7 +369,7 @@ public sealed class TreeStore : IDisposable
         try
         {
             var (root, version) = File.Exists(path) ? ReadSnapshot(path) : (null, 0L);
-            var tree = new DatabaseTree(root);
+            var tree = DatabaseTree.OfStored(root);
             var done = Segments().Where(s => s.n <= upTo).ToList();
             foreach (var (_, f) in done)
             {
@@ -377,13 +377,12 @@ public sealed class TreeStore : IDisposable
             }
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { SkipValidation = true }))
+                using (var w = TreeNodes.Writer(fs))
                 {
                     w.WriteStartObject();
                     w.WriteNumber(SnapshotVersionKey, version);
                     w.WritePropertyName(SnapshotTreeKey);
-                    if (tree.Root == null) w.WriteNullValue();
-                    else tree.Root.WriteTo(w);
+                    TreeNodes.Write(w, tree.Current);
                     w.WriteEndObject();
                 }
                 fs.Flush(true);

@@ -309,7 +309,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("{\".snapshot\":1.5,\".tree\":{\"a\":1}}", "not a snapshot", true)]
     [InlineData("{\".snapshot\":3}", "not a snapshot", true)]
     [InlineData("{\".tree\":{\"a\":1}}", "not a snapshot", true)]
-    [InlineData("{\".snapshot\":3,\".tree\":{\"a\":1},\"z\":2}", "not a snapshot", true)]
+    [InlineData("{\".snapshot\":3,\".tree\":{\"a\":1},\"z\":2}", "does not belong", true)]
     [InlineData("{\"a\":{\".x\":1}}", "unreadable", true)]
     [InlineData("{\"a\":[1,", "unreadable", true)]
     public async Task ASnapshotThatIsEmptyOrOfTheWrongShapeGetsAClearLine(string content, string said, bool keptAside)

@@ -1,0 +1,376 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CardTable.Platform.Database;
+
+/// <summary>
+/// An object of the stored tree, never changed once made: a write makes new branches along its path and shares
+/// every other branch with the tree before it, so a reader holding an older root reads a consistent tree without
+/// any lock. Children are kept in key order (<see cref="ValueOrder.CompareKeys"/>). A child is a leaf — a
+/// <see cref="string"/>, a boxed <see cref="double"/> or a boxed <see cref="bool"/> — or another branch; these
+/// raw values take a fraction of the memory of <see cref="JsonNode"/> objects.
+/// </summary>
+public sealed class TreeBranch
+{
+    internal readonly string[] Keys;
+    internal readonly object[] Values;
+
+    internal TreeBranch(string[] keys, object[] values)
+    {
+        Keys = keys;
+        Values = values;
+    }
+
+    public int Count => Keys.Length;
+
+    public string KeyAt(int i) => Keys[i];
+
+    public object ValueAt(int i) => Values[i];
+
+    /// <summary>The index of the key, or the bitwise complement of where it would go.</summary>
+    public int IndexOf(string key)
+    {
+        // small branches: a plain look is quicker than the ordered search
+        if (Keys.Length <= 8)
+        {
+            for (int i = 0; i < Keys.Length; i++)
+                if (string.Equals(Keys[i], key, StringComparison.Ordinal)) return i;
+        }
+        int lo = 0, hi = Keys.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int c = ValueOrder.CompareKeys(Keys[mid], key);
+            if (c == 0) return mid;
+            if (c < 0) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    public object? Child(string key)
+    {
+        int i = IndexOf(key);
+        return i >= 0 ? Values[i] : null;
+    }
+
+    /// <summary>A branch like this one with the child set (null removes it); null when no child is left.</summary>
+    public TreeBranch? With(string key, object? value)
+    {
+        int i = IndexOf(key);
+        if (value == null)
+        {
+            if (i < 0) return this;
+            if (Keys.Length == 1) return null;
+            var k = new string[Keys.Length - 1];
+            var v = new object[Keys.Length - 1];
+            Array.Copy(Keys, 0, k, 0, i);
+            Array.Copy(Keys, i + 1, k, i, Keys.Length - i - 1);
+            Array.Copy(Values, 0, v, 0, i);
+            Array.Copy(Values, i + 1, v, i, Keys.Length - i - 1);
+            return new TreeBranch(k, v);
+        }
+        if (i >= 0)
+        {
+            var v = (object[])Values.Clone();
+            v[i] = value;
+            return new TreeBranch(Keys, v);
+        }
+        i = ~i;
+        var keys = new string[Keys.Length + 1];
+        var values = new object[Keys.Length + 1];
+        Array.Copy(Keys, 0, keys, 0, i);
+        Array.Copy(Values, 0, values, 0, i);
+        keys[i] = key;
+        values[i] = value;
+        Array.Copy(Keys, i, keys, i + 1, Keys.Length - i);
+        Array.Copy(Values, i, values, i + 1, Keys.Length - i);
+        return new TreeBranch(keys, values);
+    }
+}
+
+/// <summary>The operations on stored nodes (a leaf value, a <see cref="TreeBranch"/>, or null for nothing).</summary>
+public static class TreeNodes
+{
+    private static readonly object True = true, False = false;
+    private static readonly object[] smallNumbers = Enumerable.Range(-16, 1041).Select(i => (object)(double)i).ToArray();
+
+    public static object Number(double d) =>
+        d >= -16 && d <= 1024 && d == Math.Floor(d) && !(d == 0 && double.IsNegative(d)) ? smallNumbers[(int)d + 16] : d;
+
+    public static object Bool(bool b) => b ? True : False;
+
+    /// <summary>The node at the path, or null.</summary>
+    public static object? Get(object? root, string[] keys, int from = 0)
+    {
+        var node = root;
+        for (int i = from; i < keys.Length; i++)
+        {
+            if (node is not TreeBranch b) return null;
+            node = b.Child(keys[i]);
+            if (node == null) return null;
+        }
+        return node;
+    }
+
+    /// <summary>
+    /// The root after putting the node at the path. A null node deletes, and parents left empty vanish; leaf
+    /// values on the way are replaced by branches. Nothing of the old root changes.
+    /// </summary>
+    public static object? Set(object? root, string[] keys, object? value, int at = 0)
+    {
+        if (at == keys.Length) return value;
+        if (root is not TreeBranch b)
+        {
+            if (value == null) return root;
+            b = new TreeBranch(Array.Empty<string>(), Array.Empty<object>());
+        }
+        var child = b.Child(keys[at]);
+        if (value == null && child == null) return b.Count == 0 ? null : b;
+        var changed = Set(child, keys, value, at + 1);
+        if (ReferenceEquals(changed, child) && child != null) return b;
+        return b.With(keys[at], changed);
+    }
+
+    /// <summary>A stored node from a prepared value (see <see cref="JsonTree.Prepare(JsonNode?, long)"/>).</summary>
+    public static object? FromJson(JsonNode? node)
+    {
+        switch (node)
+        {
+            case null:
+                return null;
+            case JsonObject o:
+            {
+                var pairs = new List<KeyValuePair<string, object>>(o.Count);
+                foreach (var (k, v) in o)
+                    if (FromJson(v) is object c) pairs.Add(new(k, c));
+                return Branch(pairs);
+            }
+            case JsonArray a:
+            {
+                var pairs = new List<KeyValuePair<string, object>>(a.Count);
+                for (int i = 0; i < a.Count; i++)
+                    if (FromJson(a[i]) is object c) pairs.Add(new(i.ToString(CultureInfo.InvariantCulture), c));
+                return Branch(pairs);
+            }
+            default:
+                return node.GetValueKind() switch
+                {
+                    JsonValueKind.String => node.GetValue<string>(),
+                    JsonValueKind.Number => Number(JsonTree.Number(node)),
+                    JsonValueKind.True => True,
+                    JsonValueKind.False => False,
+                    _ => null,
+                };
+        }
+    }
+
+    /// <summary>A branch of the children (unique keys, any order); null when there are none.</summary>
+    public static TreeBranch? Branch(List<KeyValuePair<string, object>> pairs)
+    {
+        if (pairs.Count == 0) return null;
+        pairs.Sort((a, b) => ValueOrder.CompareKeys(a.Key, b.Key));
+        var keys = new string[pairs.Count];
+        var values = new object[pairs.Count];
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            keys[i] = pairs[i].Key;
+            values[i] = pairs[i].Value;
+        }
+        return new TreeBranch(keys, values);
+    }
+
+    /// <summary>A detached <see cref="JsonNode"/> copy of the node.</summary>
+    public static JsonNode? ToJson(object? node)
+    {
+        switch (node)
+        {
+            case null: return null;
+            case TreeBranch b:
+                var o = new JsonObject();
+                for (int i = 0; i < b.Count; i++) o[b.Keys[i]] = ToJson(b.Values[i]);
+                return o;
+            case string s: return JsonValue.Create(s);
+            case bool x: return JsonValue.Create(x);
+            // numbers as parsed JSON holds them, so that they read as any numeric type that fits (GetValue<int> too)
+            case double d: return JsonValue.Create(d == Math.Floor(d) && Math.Abs(d) < 9e15
+                ? JsonSerializer.SerializeToElement((long)d) : JsonSerializer.SerializeToElement(d));
+            default: throw new InvalidOperationException("not a stored node: " + node.GetType());
+        }
+    }
+
+    /// <summary>Writes the node as JSON ("null" for none).</summary>
+    public static void Write(Utf8JsonWriter w, object? node)
+    {
+        switch (node)
+        {
+            case null: w.WriteNullValue(); break;
+            case TreeBranch b:
+                w.WriteStartObject();
+                for (int i = 0; i < b.Count; i++)
+                {
+                    w.WritePropertyName(b.Keys[i]);
+                    Write(w, b.Values[i]);
+                }
+                w.WriteEndObject();
+                break;
+            case string s: w.WriteStringValue(s); break;
+            case bool x: w.WriteBooleanValue(x); break;
+            case double d:
+                if (d == Math.Floor(d) && Math.Abs(d) < 9e15) w.WriteNumberValue((long)d);
+                else w.WriteNumberValue(d);
+                break;
+            default: throw new InvalidOperationException("not a stored node: " + node.GetType());
+        }
+    }
+
+    private static readonly JsonWriterOptions writerOptions = new()
+    {
+        // the same escaping as JsonNode.ToJsonString, so both forms of a value read alike
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Default,
+        SkipValidation = true,
+    };
+
+    public static string ToJsonText(object? node)
+    {
+        if (node == null) return "null";
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, writerOptions)) Write(w, node);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    public static Utf8JsonWriter Writer(Stream to) => new(to, writerOptions);
+
+    /// <summary>
+    /// Reads JSON text straight into stored nodes, as <see cref="JsonTree.Parse"/> and <see cref="JsonTree.Prepare(JsonNode?, long)"/>
+    /// would (nulls and empty objects vanish, arrays become objects keyed by index), with keys and key lists shared
+    /// between the many records that have the same ones. Throws <see cref="JsonException"/> for malformed text, a key
+    /// given twice, a lone surrogate or nesting deeper than <see cref="JsonTree.ReadMaxDepth"/>, and
+    /// <see cref="FormatException"/> for a key the tree cannot hold.
+    /// </summary>
+    public static object? Parse(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = JsonTree.ReadMaxDepth });
+        var pool = new Pool();
+        try
+        {
+            if (!reader.Read()) return null;
+            var node = ReadValue(ref reader, pool);
+            if (reader.Read()) throw new JsonException("Invalid data; text after the value");
+            return node;
+        }
+        catch (InvalidOperationException e) { throw new JsonException("Invalid data; " + e.Message, e); }
+    }
+
+    /// <summary>
+    /// Reads a text that is either a tree or an envelope around one: an object whose first key is one of
+    /// <paramref name="envelopeKeys"/> (keys no tree can hold) is an envelope, and each of its members comes back
+    /// by key; anything else is read as a tree (the envelope then null). Throws as <see cref="Parse"/>, and
+    /// <see cref="FormatException"/> for an envelope with a member of another name.
+    /// </summary>
+    public static (Dictionary<string, object?>? envelope, object? tree) ParseEnvelope(ReadOnlySpan<byte> utf8, params string[] envelopeKeys)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = JsonTree.ReadMaxDepth });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return (null, Parse(utf8));
+            var probe = reader;
+            if (!probe.Read() || probe.TokenType != JsonTokenType.PropertyName || !envelopeKeys.Contains(probe.GetString())) return (null, Parse(utf8));
+            var pool = new Pool();
+            var members = new Dictionary<string, object?>(StringComparer.Ordinal);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                if (!envelopeKeys.Contains(key)) throw new FormatException("the member \"" + key + "\" does not belong there");
+                if (members.ContainsKey(key)) throw new JsonException("Invalid data; the key \"" + key + "\" is given twice");
+                reader.Read();
+                members[key] = ReadValue(ref reader, pool);
+            }
+            if (reader.Read()) throw new JsonException("Invalid data; text after the value");
+            return (members, null);
+        }
+        catch (InvalidOperationException e) { throw new JsonException("Invalid data; " + e.Message, e); }
+    }
+
+    private sealed class Pool
+    {
+        private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string[]> lists = new(StringComparer.Ordinal);
+
+        public string Key(string k)
+        {
+            if (k.Length > 32) return k;
+            if (keys.TryGetValue(k, out var shared)) return shared;
+            if (keys.Count < 100_000) keys[k] = k;
+            return k;
+        }
+
+        public string[] List(string[] k)
+        {
+            if (k.Length > 16) return k;
+            var joined = string.Join('/', k);
+            if (lists.TryGetValue(joined, out var shared)) return shared;
+            if (lists.Count < 100_000) lists[joined] = k;
+            return k;
+        }
+    }
+
+    private static object? ReadValue(ref Utf8JsonReader reader, Pool pool)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            case JsonTokenType.StartArray:
+            {
+                bool array = reader.TokenType == JsonTokenType.StartArray;
+                var pairs = new List<KeyValuePair<string, object>>();
+                HashSet<string>? seen = null;
+                int index = 0;
+                while (reader.Read())
+                {
+                    if (reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray) break;
+                    string key;
+                    if (array) key = (index++).ToString(CultureInfo.InvariantCulture);
+                    else
+                    {
+                        key = reader.GetString()!;
+                        if (JsonTree.HasLoneSurrogate(key)) throw new JsonException("Invalid data; a key is not valid UTF-16 text (a lone surrogate)");
+                        if (JsonTree.KeyError(key) is string e) throw new FormatException(e);
+                        if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(key)) throw new JsonException("Invalid data; the key \"" + key + "\" is given twice");
+                        reader.Read();
+                    }
+                    if (ReadValue(ref reader, pool) is object child) pairs.Add(new(pool.Key(key), child));
+                }
+                var b = Branch(pairs);
+                return b == null ? null : new TreeBranch(pool.List(b.Keys), b.Values);
+            }
+            case JsonTokenType.String:
+            {
+                var s = reader.GetString()!;
+                if (JsonTree.HasLoneSurrogate(s)) throw new JsonException("Invalid data; a text is not valid UTF-16 text (a lone surrogate)");
+                return s;
+            }
+            case JsonTokenType.Number:
+            {
+                double d = reader.GetDouble();
+                if (double.IsNaN(d) || double.IsInfinity(d)) throw new JsonException("Invalid data; a number out of range");
+                return Number(d);
+            }
+            case JsonTokenType.True: return True;
+            case JsonTokenType.False: return False;
+            case JsonTokenType.Null: return null;
+            default: throw new JsonException("Invalid data; unexpected " + reader.TokenType);
+        }
+    }
+
+    /// <summary>The levels of branches in a node (0 for a leaf).</summary>
+    public static int Depth(object? node)
+    {
+        if (node is not TreeBranch b) return 0;
+        int max = 0;
+        for (int i = 0; i < b.Count; i++) max = Math.Max(max, Depth(b.Values[i]));
+        return max + 1;
+    }
+}
