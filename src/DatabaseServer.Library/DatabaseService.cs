@@ -56,6 +56,8 @@ public sealed class DatabaseService : IAsyncDisposable
         public required List<KeyValuePair<string, JsonNode?>> Written;
         public required List<KeyValuePair<string, object?>> Undo;
         public required List<(StreamClient stream, string text)> Events;
+        /// <summary>The tree once this write is applied (what a snapshot taken after it holds).</summary>
+        public required object? Tree;
         public readonly TaskCompletionSource<string?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
@@ -94,6 +96,8 @@ public sealed class DatabaseService : IAsyncDisposable
             store = new TreeStore(dataFile, snapshotAfterBytes, openJournal);
             loaded = store.Load();
             version = savedVersion = store.LoadedVersion;
+            // the file's text and the work of reading it go back to the system before the server takes requests
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             saver = Task.Run(SaveLoop);
         }
         tree = loaded != null ? DatabaseTree.OfStored(loaded) : new DatabaseTree(initial);
@@ -259,7 +263,7 @@ public sealed class DatabaseService : IAsyncDisposable
             savedVersion = v;
             return Task.FromResult(new Result(200, answer));
         }
-        var p = new Pending { Version = v, Written = written, Undo = undo, Events = events };
+        var p = new Pending { Version = v, Written = written, Undo = undo, Events = events, Tree = tree.Current };
         pending.Add(p);
         wake.Release();
         return p.Done.Task.ContinueWith(t => t.Result == null ? new Result(200, answer) : NotSaved(t.Result),
@@ -293,7 +297,7 @@ public sealed class DatabaseService : IAsyncDisposable
             {
                 // the records hold the stored forms, which no later write changes: built outside the lock
                 var records = batch.Select(b => TreeStore.Record(b.Version, b.Written)).ToList();
-                store!.Append(records);
+                store!.Append(records, (batch[^1].Tree, batch[^1].Version));
             }
             catch (Exception e)
             {

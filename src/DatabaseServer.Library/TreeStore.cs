@@ -159,7 +159,13 @@ public sealed class TreeStore : IDisposable
             PlatformLog.Warning("Database file " + file + " is empty; the tree is read from its journal alone");
             return (null, 0);
         }
-        var (envelope, tree) = TreeNodes.ParseEnvelope(text, SnapshotVersionKey, SnapshotTreeKey);
+        // everything read stays: collections that look for garbage meanwhile find none, so they wait till the end
+        var mode = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
+        (Dictionary<string, object?>? envelope, object? tree) read;
+        try { read = TreeNodes.ParseEnvelope(text, SnapshotVersionKey, SnapshotTreeKey); }
+        finally { System.Runtime.GCSettings.LatencyMode = mode; }
+        var (envelope, tree) = read;
         if (envelope == null) return (tree, 0);
         if (envelope.Count != 2 || !envelope.TryGetValue(SnapshotTreeKey, out var root)
             || envelope[SnapshotVersionKey] is not double d || d < 0 || d != Math.Floor(d) || d > long.MaxValue)
@@ -272,7 +278,9 @@ public sealed class TreeStore : IDisposable
     /// exception is thrown (nothing of the records counts as written). A cut-back that fails too is made before
     /// the next append, so the journal takes writes again once the disk does.
     /// </summary>
-    public void Append(IReadOnlyList<byte[]> records)
+    /// <param name="tree">The tree in stored nodes once these records are applied, with the number of the last:
+    /// what a snapshot begun now holds.</param>
+    public void Append(IReadOnlyList<byte[]> records, (object? root, long version) tree)
     {
         try
         {
@@ -302,7 +310,7 @@ public sealed class TreeStore : IDisposable
             segmentLength += r.Length;
             journalBytes += r.Length;
         }
-        if (journalBytes >= snapshotAfterBytes) StartSnapshot();
+        if (journalBytes >= snapshotAfterBytes) StartSnapshot(tree.root, tree.version);
     }
 
     /// <summary>Cuts the current segment back to the length of what was acknowledged.</summary>
@@ -347,34 +355,32 @@ public sealed class TreeStore : IDisposable
         finally { SysClose(fd); }
     }
 
-    /// <summary>Starts a new segment and folds the finished ones into the snapshot in the background.</summary>
-    private void StartSnapshot()
+    /// <summary>
+    /// Starts a new segment and writes the tree as it is after the finished ones in the background (its stored
+    /// nodes never change, so it is written as it stands, without a copy), then deletes them.
+    /// </summary>
+    private void StartSnapshot(object? root, long version)
     {
         lock (compactGate)
         {
             if (compaction != null && !compaction.IsCompleted) return;
-            segment?.Dispose();
+            try { segment?.Dispose(); }
+            catch (IOException) { }
             segment = null;
             int upTo = segmentNumber;
             segmentNumber++;
             segmentLength = 0;
             journalBytes = 0;
-            compaction = Task.Run(() => Compact(upTo));
+            compaction = Task.Run(() => Compact(upTo, root, version));
         }
     }
 
-    private void Compact(int upTo)
+    private void Compact(int upTo, object? root, long version)
     {
         var temp = path + ".tmp";
         try
         {
-            var (root, version) = File.Exists(path) ? ReadSnapshot(path) : (null, 0L);
-            var tree = DatabaseTree.OfStored(root);
             var done = Segments().Where(s => s.n <= upTo).ToList();
-            foreach (var (_, f) in done)
-            {
-                if (!Replay(tree, f, false, ref version)) throw new IOException("damaged journal segment " + f);
-            }
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var w = TreeNodes.Writer(fs))
@@ -382,7 +388,7 @@ public sealed class TreeStore : IDisposable
                     w.WriteStartObject();
                     w.WriteNumber(SnapshotVersionKey, version);
                     w.WritePropertyName(SnapshotTreeKey);
-                    TreeNodes.Write(w, tree.Current);
+                    TreeNodes.Write(w, root);
                     w.WriteEndObject();
                 }
                 fs.Flush(true);

@@ -245,10 +245,13 @@ public static class ValueOrder
         return string.CompareOrdinal(a, b);
     }
 
+    /// <summary>Whether the key reads as a 32-bit integer (and so sorts before the other keys, numerically).</summary>
+    public static bool IsIntKey(string k) => TryIntKey(k, out _);
+
     private static bool TryIntKey(string k, out int value)
     {
         value = 0;
-        if (k.Length == 0 || k.Length > 11) return false;
+        if (k.Length == 0 || k.Length > 11 || !(char.IsAsciiDigit(k[0]) || k[0] == '-')) return false;
         if (!int.TryParse(k, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return false;
         // only canonical forms count as integers: "01", "+1" and "-0" are text keys
         return value.ToString(CultureInfo.InvariantCulture) == k;

@@ -171,7 +171,6 @@ public static class TreeNodes
     public static TreeBranch? Branch(List<KeyValuePair<string, object>> pairs)
     {
         if (pairs.Count == 0) return null;
-        pairs.Sort((a, b) => ValueOrder.CompareKeys(a.Key, b.Key));
         var keys = new string[pairs.Count];
         var values = new object[pairs.Count];
         for (int i = 0; i < pairs.Count; i++)
@@ -179,7 +178,37 @@ public static class TreeNodes
             keys[i] = pairs[i].Key;
             values[i] = pairs[i].Value;
         }
+        SortKeys(keys, values);
         return new TreeBranch(keys, values);
+    }
+
+    /// <summary>Sorts keys (unique) in key order, their values alongside.</summary>
+    private static void SortKeys(string[] keys, object[] values)
+    {
+        int ints = 0;
+        foreach (var k in keys)
+            if (ValueOrder.IsIntKey(k)) ints++;
+        // the usual cases, quickly: no key reads as a number (push keys, names), or every one does (lists)
+        if (ints == 0) Array.Sort(keys, values, StringComparer.Ordinal);
+        else if (ints == keys.Length)
+        {
+            var numbers = new int[keys.Length];
+            var order = new int[keys.Length];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                numbers[i] = int.Parse(keys[i], CultureInfo.InvariantCulture);
+                order[i] = i;
+            }
+            Array.Sort(numbers, order);
+            var k = (string[])keys.Clone();
+            var v = (object[])values.Clone();
+            for (int i = 0; i < order.Length; i++)
+            {
+                keys[i] = k[order[i]];
+                values[i] = v[order[i]];
+            }
+        }
+        else Array.Sort(keys, values, Comparer<string>.Create(ValueOrder.CompareKeys));
     }
 
     /// <summary>A detached <see cref="JsonNode"/> copy of the node.</summary>
@@ -297,24 +326,69 @@ public static class TreeNodes
     private sealed class Pool
     {
         private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, string[]> lists = new(StringComparer.Ordinal);
+        private readonly Dictionary<string[], string[]> lists = new(new ListComparer());
+        public readonly List<KeyValuePair<string, object>> Scratch = new();
 
-        public string Key(string k)
+        private readonly char[] chars = new char[32];
+
+        /// <summary>The key the reader is on, shared with the same key read before (no new text for it then).</summary>
+        public string Key(ref Utf8JsonReader reader)
         {
-            if (k.Length > 32) return k;
-            if (keys.TryGetValue(k, out var shared)) return shared;
-            if (keys.Count < 100_000) keys[k] = k;
+            if (!reader.ValueIsEscaped && !reader.HasValueSequence && reader.ValueSpan.Length <= chars.Length
+                && Encoding.UTF8.TryGetChars(reader.ValueSpan, chars, out int n))
+            {
+                var lookup = keys.GetAlternateLookup<ReadOnlySpan<char>>();
+                if (lookup.TryGetValue(chars.AsSpan(0, n), out var shared)) return shared;
+            }
+            var k = reader.GetString()!;
+            if (k.Length <= 32 && keys.Count < 100_000) keys[k] = k;
             return k;
         }
 
         public string[] List(string[] k)
         {
             if (k.Length > 16) return k;
-            var joined = string.Join('/', k);
-            if (lists.TryGetValue(joined, out var shared)) return shared;
-            if (lists.Count < 100_000) lists[joined] = k;
+            if (lists.TryGetValue(k, out var shared)) return shared;
+            if (lists.Count < 100_000) lists[k] = k;
             return k;
         }
+
+        private sealed class ListComparer : IEqualityComparer<string[]>
+        {
+            public bool Equals(string[]? a, string[]? b) => a!.AsSpan().SequenceEqual(b);
+
+            public int GetHashCode(string[] k)
+            {
+                var h = new HashCode();
+                foreach (var s in k) h.Add(s);
+                return h.ToHashCode();
+            }
+        }
+    }
+
+    /// <summary>A branch of the children read from a text (any order); null when there are none. Throws for a key given twice.</summary>
+    private static TreeBranch? Branch(List<KeyValuePair<string, object>> pairs, int from, Pool pool)
+    {
+        int n = pairs.Count - from;
+        if (n == 0) return null;
+        var keys = new string[n];
+        var values = new object[n];
+        bool ordered = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = pairs[from + i].Key;
+            values[i] = pairs[from + i].Value;
+            // the tree's own files list keys in order already: then nothing needs sorting
+            if (ordered && i > 0 && ValueOrder.CompareKeys(keys[i - 1], keys[i]) >= 0) ordered = false;
+        }
+        if (!ordered)
+        {
+            SortKeys(keys, values);
+            for (int i = 1; i < n; i++)
+                if (string.Equals(keys[i - 1], keys[i], StringComparison.Ordinal))
+                    throw new JsonException("Invalid data; the key \"" + keys[i] + "\" is given twice");
+        }
+        return new TreeBranch(pool.List(keys), values);
     }
 
     private static object? ReadValue(ref Utf8JsonReader reader, Pool pool)
@@ -325,9 +399,9 @@ public static class TreeNodes
             case JsonTokenType.StartArray:
             {
                 bool array = reader.TokenType == JsonTokenType.StartArray;
-                var pairs = new List<KeyValuePair<string, object>>();
-                HashSet<string>? seen = null;
-                int index = 0;
+                // the children of every open object share one list: each takes its part from the end
+                var pairs = pool.Scratch;
+                int from = pairs.Count, index = 0;
                 while (reader.Read())
                 {
                     if (reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray) break;
@@ -335,16 +409,16 @@ public static class TreeNodes
                     if (array) key = (index++).ToString(CultureInfo.InvariantCulture);
                     else
                     {
-                        key = reader.GetString()!;
+                        key = pool.Key(ref reader);
                         if (JsonTree.HasLoneSurrogate(key)) throw new JsonException("Invalid data; a key is not valid UTF-16 text (a lone surrogate)");
                         if (JsonTree.KeyError(key) is string e) throw new FormatException(e);
-                        if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(key)) throw new JsonException("Invalid data; the key \"" + key + "\" is given twice");
                         reader.Read();
                     }
-                    if (ReadValue(ref reader, pool) is object child) pairs.Add(new(pool.Key(key), child));
+                    if (ReadValue(ref reader, pool) is object child) pairs.Add(new(key, child));
                 }
-                var b = Branch(pairs);
-                return b == null ? null : new TreeBranch(pool.List(b.Keys), b.Values);
+                var b = Branch(pairs, from, pool);
+                pairs.RemoveRange(from, pairs.Count - from);
+                return b;
             }
             case JsonTokenType.String:
             {
