@@ -12,7 +12,7 @@ namespace CardTable.Benchmarks;
 /// client from 127.0.0.1 makes fresh requests four times a second, each timed. Loopback only; every connection is closed at the end.
 /// <c>dotnet run -c Release --project bench/Benchmarks -- --held-connections PORT [COUNT] [--one-address]</c>
 /// against a server started with <c>dotnet src/DatabaseServer/bin/Release/net10.0/CardTable.DatabaseServer.dll --port PORT --data ""</c>
-/// (see bench/held-connections.sh).
+/// (see bench/server-load.sh).
 /// </summary>
 public static class HeldConnections
 {
