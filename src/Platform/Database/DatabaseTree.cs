@@ -144,5 +144,5 @@ public sealed class DatabaseTree
     public bool Exists(string path) => Get(path) != null;
 
     /// <summary>The keys of the children at the path, in key order (none for a leaf or nothing).</summary>
-    public IReadOnlyList<string> ChildKeys(string path) => Get(path) is TreeBranch b ? b.Keys : Array.Empty<string>();
+    public IReadOnlyList<string> ChildKeys(string path) => Get(path) is TreeBranch b ? b.Children().Select(c => c.Key).ToList() : Array.Empty<string>();
 }

@@ -57,7 +57,7 @@ public sealed record QuerySpec
         var result = new List<KeyValuePair<string, object>>();
         if (location == null) return result;
         result.Capacity = location.Count;
-        for (int i = 0; i < location.Count; i++) result.Add(new(location.KeyAt(i), location.ValueAt(i)));
+        result.AddRange(location.Children());
         var childKeys = JsonTree.Split(ChildPath);
         object? SortValue(object child) => Order == QueryOrder.Value ? child : TreeNodes.Get(child, childKeys);
         if (Order != QueryOrder.Key)

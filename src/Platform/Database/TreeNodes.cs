@@ -10,39 +10,101 @@ namespace CardTable.Platform.Database;
 /// every other branch with the tree before it, so a reader holding an older root reads a consistent tree without
 /// any lock. Children are kept in key order (<see cref="ValueOrder.CompareKeys"/>). A child is a leaf — a
 /// <see cref="string"/>, a boxed <see cref="double"/> or a boxed <see cref="bool"/> — or another branch; these
-/// raw values take a fraction of the memory of <see cref="JsonNode"/> objects.
+/// raw values take a fraction of the memory of <see cref="JsonNode"/> objects. A wide branch keeps its children
+/// in chunks of their own, so that setting one child copies one chunk and the list of chunks, not every child.
 /// </summary>
 public sealed class TreeBranch
 {
-    internal readonly string[] Keys;
-    internal readonly object[] Values;
+    private const int MaxFlat = 256;
+    private const int ChunkSize = 128;
+
+    // a small branch: its children; a wide one: chunks (small branches) and the index of each chunk's first child
+    private readonly string[]? keys;
+    private readonly object[]? values;
+    private readonly TreeBranch[]? chunks;
+    private readonly int[]? starts;
+
+    public int Count { get; }
 
     internal TreeBranch(string[] keys, object[] values)
     {
-        Keys = keys;
-        Values = values;
+        this.keys = keys;
+        this.values = values;
+        Count = keys.Length;
     }
 
-    public int Count => Keys.Length;
-
-    public string KeyAt(int i) => Keys[i];
-
-    public object ValueAt(int i) => Values[i];
-
-    /// <summary>The index of the key, or the bitwise complement of where it would go.</summary>
-    public int IndexOf(string key)
+    private TreeBranch(TreeBranch[] chunks)
     {
-        // small branches: a plain look is quicker than the ordered search
-        if (Keys.Length <= 8)
+        this.chunks = chunks;
+        starts = new int[chunks.Length];
+        int n = 0;
+        for (int i = 0; i < chunks.Length; i++)
         {
-            for (int i = 0; i < Keys.Length; i++)
-                if (string.Equals(Keys[i], key, StringComparison.Ordinal)) return i;
+            starts[i] = n;
+            n += chunks[i].Count;
         }
-        int lo = 0, hi = Keys.Length - 1;
+        Count = n;
+    }
+
+    /// <summary>A branch of children already in key order: flat, or in chunks when there are many.</summary>
+    internal static TreeBranch Of(string[] keys, object[] values)
+    {
+        if (keys.Length <= MaxFlat) return new TreeBranch(keys, values);
+        var parts = new TreeBranch[(keys.Length + ChunkSize - 1) / ChunkSize];
+        for (int c = 0; c < parts.Length; c++)
+        {
+            int from = c * ChunkSize, n = Math.Min(ChunkSize, keys.Length - from);
+            parts[c] = new TreeBranch(keys[from..(from + n)], values[from..(from + n)]);
+        }
+        return new TreeBranch(parts);
+    }
+
+    /// <summary>The children in key order.</summary>
+    public IEnumerable<KeyValuePair<string, object>> Children()
+    {
+        if (chunks == null)
+        {
+            for (int i = 0; i < keys!.Length; i++) yield return new(keys[i], values![i]);
+            yield break;
+        }
+        foreach (var c in chunks)
+            for (int i = 0; i < c.keys!.Length; i++) yield return new(c.keys[i], c.values![i]);
+    }
+
+    private int ChunkFor(string key)
+    {
+        // the last chunk whose first key is not after the key (the first when every chunk's is)
+        int lo = 0, hi = chunks!.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (ValueOrder.CompareKeys(chunks[mid].keys![0], key) <= 0) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    public object? Child(string key)
+    {
+        if (chunks != null) return chunks[ChunkFor(key)].Child(key);
+        int i = IndexOf(key);
+        return i >= 0 ? values![i] : null;
+    }
+
+    private int IndexOf(string key)
+    {
+        var k = keys!;
+        // small branches: a plain look is quicker than the ordered search
+        if (k.Length <= 8)
+        {
+            for (int i = 0; i < k.Length; i++)
+                if (string.Equals(k[i], key, StringComparison.Ordinal)) return i;
+        }
+        int lo = 0, hi = k.Length - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            int c = ValueOrder.CompareKeys(Keys[mid], key);
+            int c = ValueOrder.CompareKeys(k[mid], key);
             if (c == 0) return mid;
             if (c < 0) lo = mid + 1;
             else hi = mid - 1;
@@ -50,44 +112,76 @@ public sealed class TreeBranch
         return ~lo;
     }
 
-    public object? Child(string key)
-    {
-        int i = IndexOf(key);
-        return i >= 0 ? Values[i] : null;
-    }
-
     /// <summary>A branch like this one with the child set (null removes it); null when no child is left.</summary>
     public TreeBranch? With(string key, object? value)
     {
-        int i = IndexOf(key);
+        if (chunks != null)
+        {
+            int c = ChunkFor(key);
+            var changed = chunks[c].With(key, value);
+            if (ReferenceEquals(changed, chunks[c])) return this;
+            var list = new List<TreeBranch>(chunks.Length + 1);
+            for (int i = 0; i < c; i++) list.Add(chunks[i]);
+            if (changed != null)
+            {
+                if (changed.Count > MaxFlat)
+                {
+                    // a full chunk is split in two
+                    int half = changed.Count / 2;
+                    list.Add(new TreeBranch(changed.keys![..half], changed.values![..half]));
+                    list.Add(new TreeBranch(changed.keys[half..], changed.values[half..]));
+                }
+                else list.Add(changed);
+            }
+            for (int i = c + 1; i < chunks.Length; i++) list.Add(chunks[i]);
+            int count = Count - chunks[c].Count + (changed?.Count ?? 0);
+            if (count == 0) return null;
+            if (count <= ChunkSize)
+            {
+                // few children left: one flat branch again
+                var k = new string[count];
+                var v = new object[count];
+                int n = 0;
+                foreach (var part in list)
+                {
+                    part.keys!.CopyTo(k, n);
+                    part.values!.CopyTo(v, n);
+                    n += part.Count;
+                }
+                return new TreeBranch(k, v);
+            }
+            return new TreeBranch(list.ToArray());
+        }
+        int i0 = IndexOf(key);
         if (value == null)
         {
-            if (i < 0) return this;
-            if (Keys.Length == 1) return null;
-            var k = new string[Keys.Length - 1];
-            var v = new object[Keys.Length - 1];
-            Array.Copy(Keys, 0, k, 0, i);
-            Array.Copy(Keys, i + 1, k, i, Keys.Length - i - 1);
-            Array.Copy(Values, 0, v, 0, i);
-            Array.Copy(Values, i + 1, v, i, Keys.Length - i - 1);
+            if (i0 < 0) return this;
+            if (keys!.Length == 1) return null;
+            var k = new string[keys.Length - 1];
+            var v = new object[keys.Length - 1];
+            Array.Copy(keys, 0, k, 0, i0);
+            Array.Copy(keys, i0 + 1, k, i0, keys.Length - i0 - 1);
+            Array.Copy(values!, 0, v, 0, i0);
+            Array.Copy(values!, i0 + 1, v, i0, keys.Length - i0 - 1);
             return new TreeBranch(k, v);
         }
-        if (i >= 0)
+        if (i0 >= 0)
         {
-            var v = (object[])Values.Clone();
-            v[i] = value;
-            return new TreeBranch(Keys, v);
+            var v = (object[])values!.Clone();
+            v[i0] = value;
+            return new TreeBranch(keys!, v);
         }
-        i = ~i;
-        var keys = new string[Keys.Length + 1];
-        var values = new object[Keys.Length + 1];
-        Array.Copy(Keys, 0, keys, 0, i);
-        Array.Copy(Values, 0, values, 0, i);
-        keys[i] = key;
-        values[i] = value;
-        Array.Copy(Keys, i, keys, i + 1, Keys.Length - i);
-        Array.Copy(Values, i, values, i + 1, Keys.Length - i);
-        return new TreeBranch(keys, values);
+        i0 = ~i0;
+        var nk = new string[keys!.Length + 1];
+        var nv = new object[keys.Length + 1];
+        Array.Copy(keys, 0, nk, 0, i0);
+        Array.Copy(values!, 0, nv, 0, i0);
+        nk[i0] = key;
+        nv[i0] = value;
+        Array.Copy(keys, i0, nk, i0 + 1, keys.Length - i0);
+        Array.Copy(values!, i0, nv, i0 + 1, keys.Length - i0);
+        // a chunk may grow past the flat size for a moment: its wide parent splits it
+        return nk.Length > MaxFlat + 1 ? Of(nk, nv) : new TreeBranch(nk, nv);
     }
 }
 
@@ -179,7 +273,7 @@ public static class TreeNodes
             values[i] = pairs[i].Value;
         }
         SortKeys(keys, values);
-        return new TreeBranch(keys, values);
+        return TreeBranch.Of(keys, values);
     }
 
     /// <summary>Sorts keys (unique) in key order, their values alongside.</summary>
@@ -219,7 +313,7 @@ public static class TreeNodes
             case null: return null;
             case TreeBranch b:
                 var o = new JsonObject();
-                for (int i = 0; i < b.Count; i++) o[b.Keys[i]] = ToJson(b.Values[i]);
+                foreach (var (k, v) in b.Children()) o[k] = ToJson(v);
                 return o;
             case string s: return JsonValue.Create(s);
             case bool x: return JsonValue.Create(x);
@@ -238,10 +332,10 @@ public static class TreeNodes
             case null: w.WriteNullValue(); break;
             case TreeBranch b:
                 w.WriteStartObject();
-                for (int i = 0; i < b.Count; i++)
+                foreach (var (k, v) in b.Children())
                 {
-                    w.WritePropertyName(b.Keys[i]);
-                    Write(w, b.Values[i]);
+                    w.WritePropertyName(k);
+                    Write(w, v);
                 }
                 w.WriteEndObject();
                 break;
@@ -388,7 +482,7 @@ public static class TreeNodes
                 if (string.Equals(keys[i - 1], keys[i], StringComparison.Ordinal))
                     throw new JsonException("Invalid data; the key \"" + keys[i] + "\" is given twice");
         }
-        return new TreeBranch(pool.List(keys), values);
+        return keys.Length <= 16 ? new TreeBranch(pool.List(keys), values) : TreeBranch.Of(keys, values);
     }
 
     private static object? ReadValue(ref Utf8JsonReader reader, Pool pool)
@@ -444,7 +538,7 @@ public static class TreeNodes
     {
         if (node is not TreeBranch b) return 0;
         int max = 0;
-        for (int i = 0; i < b.Count; i++) max = Math.Max(max, Depth(b.Values[i]));
+        foreach (var (_, v) in b.Children()) max = Math.Max(max, Depth(v));
         return max + 1;
     }
 }
