@@ -9,17 +9,8 @@ namespace CardTable.Platform.Tests.Database;
 /// Reads served while writes go on, against the real server process: each read answers one consistent tree (never
 /// half of a multi-path update), whatever it selects and however big it is.
 /// </summary>
-public sealed class ConcurrentReadTests : IDisposable
+public sealed class ConcurrentReadTests : ServerTestBase
 {
-    private readonly TempDir temp = new();
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(60) };
-
-    public void Dispose()
-    {
-        http.Dispose();
-        temp.Dispose();
-    }
-
     private async Task<HttpStatusCode> Patch(Uri server, string json)
     {
         using var req = new HttpRequestMessage(HttpMethod.Patch, new Uri(server, ".json")) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
@@ -27,7 +18,7 @@ public sealed class ConcurrentReadTests : IDisposable
         return resp.StatusCode;
     }
 
-    private async Task<JsonNode?> Get(Uri server, string pathAndQuery)
+    private async Task<JsonNode?> Read(Uri server, string pathAndQuery)
     {
         using var resp = await http.GetAsync(new Uri(server, pathAndQuery));
         var body = await resp.Content.ReadAsStringAsync();
@@ -73,7 +64,7 @@ public sealed class ConcurrentReadTests : IDisposable
             int reads = 0;
             while (Volatile.Read(ref written) < 150 && !writer.IsCompleted)
             {
-                var node = await Get(server.Address, read);
+                var node = await Read(server.Address, read);
                 var wide = at.Length == 0 ? node!["wide"] : node;
                 if (at.Length == 0) Assert.Equal(node!["a"]!["n"]!.GetValue<long>(), node["b"]!["n"]!.GetValue<long>());
                 var o = Assert.IsType<JsonObject>(wide);
@@ -90,7 +81,7 @@ public sealed class ConcurrentReadTests : IDisposable
         Assert.All(counts, c => Assert.True(c > 0));
 
         // the reply of a query keeps its order: numbered keys first, by number, then the rest
-        var ordered = (await Get(server.Address, "wide.json?orderBy=%22$key%22&limitToFirst=3"))!.AsObject().Select(x => x.Key);
+        var ordered = (await Read(server.Address, "wide.json?orderBy=%22$key%22&limitToFirst=3"))!.AsObject().Select(x => x.Key);
         Assert.Equal(new[] { "0", "2", "4" }, ordered);
     }
 }

@@ -85,31 +85,8 @@ public sealed class SmallDisk : IDisposable
 /// The server's files: one server per data, a disk that fills up and frees again, damaged journal records and
 /// snapshots of the wrong shape, and the files older servers wrote.
 /// </summary>
-public sealed class DataFolderTests : IDisposable
+public sealed class DataFolderTests : ServerTestBase
 {
-    private readonly TempDir temp = new();
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
-
-    public void Dispose()
-    {
-        http.Dispose();
-        temp.Dispose();
-    }
-
-    private static Uri At(Uri server, string path) =>
-        new(server, string.Join('/', JsonTree.Split(path).Select(Uri.EscapeDataString)) + ".json");
-
-    private async Task<HttpStatusCode> Put(Uri server, string path, string json)
-    {
-        using var resp = await http.PutAsync(At(server, path), new StringContent(json, Encoding.UTF8, "application/json"));
-        return resp.StatusCode;
-    }
-
-    private async Task<JsonNode?> Get(Uri server, string path) => JsonTree.Parse(await http.GetStringAsync(At(server, path)));
-
-    private static Task<DatabaseServerHost> Start(string? file) =>
-        DatabaseServerHost.StartAsync(new DatabaseServerOptions { Port = 0, DataFile = file, RulesEnabled = false });
-
     /// <summary>Every file of the folder with its size and time of change.</summary>
     private static string Listing(string folder) => string.Join("\n", Directory.GetFiles(folder).Order(StringComparer.Ordinal)
         .Select(f => new FileInfo(f)).Select(f => f.Name + " " + f.Length + " " + f.LastWriteTimeUtc.Ticks));

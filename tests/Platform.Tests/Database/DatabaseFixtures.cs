@@ -202,3 +202,42 @@ internal static class J
 {
     public static JsonNode? P(string json) => JsonNode.Parse(json);
 }
+
+/// <summary>A test against servers over HTTP: a data folder of its own and a client, with the requests the tests make.</summary>
+public abstract class ServerTestBase : IDisposable
+{
+    protected readonly TempDir temp = new();
+    protected readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(60) };
+
+    public void Dispose()
+    {
+        http.Dispose();
+        temp.Dispose();
+    }
+
+    protected static Uri At(Uri server, string path) =>
+        new(server, string.Join('/', JsonTree.Split(path).Select(Uri.EscapeDataString)) + ".json");
+
+    protected async Task<HttpStatusCode> Put(Uri server, string path, string json)
+    {
+        using var resp = await http.PutAsync(At(server, path), new StringContent(json, System.Text.Encoding.UTF8, "application/json"));
+        return resp.StatusCode;
+    }
+
+    protected async Task<(HttpStatusCode status, string body)> Send(Uri server, HttpMethod method, string path, string? json)
+    {
+        using var req = new HttpRequestMessage(method, At(server, path));
+        if (json != null) req.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        using var resp = await http.SendAsync(req);
+        return (resp.StatusCode, await resp.Content.ReadAsStringAsync());
+    }
+
+    protected async Task<JsonNode?> Get(Uri server, string path) => JsonTree.Parse(await http.GetStringAsync(At(server, path)));
+
+    /// <summary>A server in this process, rules off.</summary>
+    protected static Task<DatabaseServerHost> Start(string? file, Func<string, Stream>? journal = null, long snapshotAfter = DatabaseService.DefaultSnapshotAfterBytes) =>
+        DatabaseServerHost.StartAsync(new DatabaseServerOptions
+        {
+            Port = 0, DataFile = file, RulesEnabled = false, OpenJournal = journal, SnapshotAfterBytes = snapshotAfter,
+        });
+}

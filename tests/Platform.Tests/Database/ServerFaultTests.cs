@@ -12,42 +12,8 @@ namespace CardTable.Platform.Tests.Database;
 /// writes, writes beyond the tree's limits, idle and half-open connections, a client that stops reading, and
 /// requests from web pages.
 /// </summary>
-public sealed class ServerFaultTests : IDisposable
+public sealed class ServerFaultTests : ServerTestBase
 {
-    private readonly TempDir temp = new();
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
-
-    public void Dispose()
-    {
-        http.Dispose();
-        temp.Dispose();
-    }
-
-    private static Uri At(Uri server, string path) =>
-        new(server, string.Join('/', JsonTree.Split(path).Select(Uri.EscapeDataString)) + ".json");
-
-    private async Task<HttpStatusCode> Put(Uri server, string path, string json)
-    {
-        using var resp = await http.PutAsync(At(server, path), new StringContent(json, Encoding.UTF8, "application/json"));
-        return resp.StatusCode;
-    }
-
-    private async Task<(HttpStatusCode status, string body)> Send(Uri server, HttpMethod method, string path, string? json)
-    {
-        using var req = new HttpRequestMessage(method, At(server, path));
-        if (json != null) req.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        using var resp = await http.SendAsync(req);
-        return (resp.StatusCode, await resp.Content.ReadAsStringAsync());
-    }
-
-    private async Task<JsonNode?> Get(Uri server, string path) => JsonTree.Parse(await http.GetStringAsync(At(server, path)));
-
-    private static Task<DatabaseServerHost> Start(string? file, Func<string, Stream>? journal = null, long snapshotAfter = DatabaseService.DefaultSnapshotAfterBytes) =>
-        DatabaseServerHost.StartAsync(new DatabaseServerOptions
-        {
-            Port = 0, DataFile = file, RulesEnabled = false, OpenJournal = journal, SnapshotAfterBytes = snapshotAfter,
-        });
-
     [Fact]
     public async Task KilledDuringBurstsOfWritesTheServerKeepsEveryAcknowledgedWrite()
     {
