@@ -32,6 +32,9 @@ public sealed class DatabaseService : IAsyncDisposable
         /// <summary>The number of the last write its first event holds.</summary>
         internal long OpenedAt { get; }
 
+        /// <summary>Events that came while the first one was being written (under the service's lock), or null once it is sent.</summary>
+        internal List<string>? Held;
+
         public string Path { get; }
         public Channel<string> Events { get; } = Channel.CreateUnbounded<string>();
 
@@ -343,13 +346,22 @@ public sealed class DatabaseService : IAsyncDisposable
         path = JsonTree.Normalize(path);
         if (rulesEnabled && !AccessRules.CanRead(uid, path)) return null;
         StreamClient s;
+        object? view;
         lock (gate)
         {
-            s = new StreamClient(path, version);
+            s = new StreamClient(path, version) { Held = new List<string>() };
             streams.Add(s);
-            var first = StoredEvent("put", "", tree.Get(path));
+            view = tree.Current;
+        }
+        // the location as it stood is written out without the lock; events of later writes wait behind it
+        var first = StoredEvent("put", "", TreeNodes.Get(view, JsonTree.Split(path)));
+        lock (gate)
+        {
+            var held = s.Held;
+            s.Held = null;
             s.Added(first);
             s.Events.Writer.TryWrite(first);
+            foreach (var text in held) Offer(s, text);
         }
         return s;
     }
@@ -388,6 +400,11 @@ public sealed class DatabaseService : IAsyncDisposable
     /// </summary>
     private void Offer(StreamClient s, string text)
     {
+        if (s.Held != null)
+        {
+            s.Held.Add(text);
+            return;
+        }
         if (s.Events.Reader.Count >= maxPendingEvents || s.PendingBytes + text.Length > maxPendingBytes)
         {
             if (streams.Remove(s)) s.Events.Writer.TryComplete();
