@@ -159,12 +159,22 @@ public sealed class TreeStore : IDisposable
             PlatformLog.Warning("Database file " + file + " is empty; the tree is read from its journal alone");
             return (null, 0);
         }
-        // everything read stays: collections that look for garbage meanwhile find none, so they wait till the end
-        var mode = System.Runtime.GCSettings.LatencyMode;
-        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
+        // nearly everything read stays: collections that look for garbage meanwhile find little, so none is made
+        // while the tree is read (as long as its room lasts)
+        bool noCollections;
+        try { noCollections = GC.TryStartNoGCRegion(Math.Clamp(bytes.LongLength * 6, 16L << 20, 4L << 30)); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { noCollections = false; }
         (Dictionary<string, object?>? envelope, object? tree) read;
         try { read = TreeNodes.ParseEnvelope(text, SnapshotVersionKey, SnapshotTreeKey); }
-        finally { System.Runtime.GCSettings.LatencyMode = mode; }
+        finally
+        {
+            // the room may have run out already (then the region has ended by itself)
+            if (noCollections && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+            {
+                try { GC.EndNoGCRegion(); }
+                catch (InvalidOperationException) { }
+            }
+        }
         var (envelope, tree) = read;
         if (envelope == null) return (tree, 0);
         if (envelope.Count != 2 || !envelope.TryGetValue(SnapshotTreeKey, out var root)
