@@ -47,6 +47,7 @@ public sealed class ConcurrentReadTests : ServerTestBase
         for (int k = 0; k < 20_000; k++) seed.Append(k == 0 ? "" : ",").Append("\"wide/").Append(k % 2 == 0 ? k.ToString(System.Globalization.CultureInfo.InvariantCulture) : "k" + k).Append("\":").Append(-k);
         seed.Append(",\"a/n\":0,\"b/n\":0}");
         Assert.Equal(HttpStatusCode.OK, await Patch(server.Address, seed.ToString()));
+        Assert.Equal(HttpStatusCode.OK, await Patch(server.Address, "{\"wide/k19999\":0}"));
 
         using var stop = new CancellationTokenSource();
         int written = 0;
