@@ -148,6 +148,7 @@ public sealed class DatabaseService : IAsyncDisposable
         string body;
         try { body = Answer(view, path, query); }
         catch (QueryTooLargeException e) { return BadRequest(e.Message); }
+        catch (TimeoutException e) { return BadRequest(e.Message); }
         // what is read is on disk: a write that is still being saved, and might yet be refused, is not shown early
         var error = await Saved(seen).ConfigureAwait(false);
         return error == null ? new Result(200, body) : new Result(503, new JsonObject { ["error"] = "the database could not save: " + error }.ToJsonString());
@@ -179,14 +180,30 @@ public sealed class DatabaseService : IAsyncDisposable
         }
     }
 
-    /// <summary>The JSON of what a read selects from a tree, written straight from its stored nodes (any thread).</summary>
+    /// <summary>The longest one read may take to select and write its answer.</summary>
+    public static readonly TimeSpan MaxAnswerTime = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// The JSON of what a read selects from a tree, written straight from its stored nodes (any thread). Throws
+    /// <see cref="QueryTooLargeException"/> past <see cref="MaxAnswerBytes"/> and <see cref="TimeoutException"/>
+    /// past <see cref="MaxAnswerTime"/>.
+    /// </summary>
     private static string Answer(object? view, string path, QuerySpec query)
     {
         var node = TreeNodes.Get(view, JsonTree.Split(path));
         var to = new Bounded();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         using (var w = TreeNodes.Writer(to))
         {
-            if (query.IsDefault) TreeNodes.Write(w, node);
+            int written = 0;
+            // what is written goes to the bounded stream as it grows, and the time is looked at now and then
+            void Progress()
+            {
+                if (w.BytesPending > 64 * 1024) w.Flush();
+                if (++written % 4096 == 0 && clock.Elapsed > MaxAnswerTime)
+                    throw new TimeoutException("The query took longer than " + MaxAnswerTime.TotalSeconds + " s; select fewer children with limitToFirst or limitToLast");
+            }
+            if (query.IsDefault) TreeNodes.Write(w, node, Progress);
             else
             {
                 var selected = query.Select(node as TreeBranch);
@@ -197,7 +214,8 @@ public sealed class DatabaseService : IAsyncDisposable
                     foreach (var (k, v) in selected)
                     {
                         w.WritePropertyName(k);
-                        TreeNodes.Write(w, v);
+                        TreeNodes.Write(w, v, Progress);
+                        Progress();
                     }
                     w.WriteEndObject();
                 }

@@ -324,8 +324,8 @@ public static class TreeNodes
         }
     }
 
-    /// <summary>Writes the node as JSON ("null" for none).</summary>
-    public static void Write(Utf8JsonWriter w, object? node)
+    /// <summary>Writes the node as JSON ("null" for none); <paramref name="afterChild"/>, when given, is called after each child at every level.</summary>
+    public static void Write(Utf8JsonWriter w, object? node, Action? afterChild = null)
     {
         switch (node)
         {
@@ -335,7 +335,8 @@ public static class TreeNodes
                 foreach (var (k, v) in b.Children())
                 {
                     w.WritePropertyName(k);
-                    Write(w, v);
+                    Write(w, v, afterChild);
+                    afterChild?.Invoke();
                 }
                 w.WriteEndObject();
                 break;
