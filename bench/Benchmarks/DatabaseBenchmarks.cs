@@ -89,7 +89,7 @@ public abstract class DatabaseBenchmarkBase
     private string StartServer(string dataFile)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(DatabaseServerHost).Assembly.Location, "--port", "0", "--data", dataFile }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { typeof(CardTable.DatabaseServer.Program).Assembly.Location, "--port", "0", "--data", dataFile }) psi.ArgumentList.Add(a);
         server = Process.Start(psi)!;
         var listening = new TaskCompletionSource<string>();
         server.OutputDataReceived += (_, e) =>

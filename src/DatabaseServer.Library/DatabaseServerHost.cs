@@ -34,6 +34,8 @@ public sealed class DatabaseServerOptions
     /// <summary>The time tokens are issued and checked by, milliseconds since 1970 (replaceable in tests).</summary>
     public Func<long>? TokenClock { get; init; }
     public bool RulesEnabled { get; init; } = true;
+    /// <summary>The rules enforced when they are on; the shipped rules file when null.</summary>
+    public RulesFile? Rules { get; init; }
     /// <summary>Connections open at once; further ones are refused until some close.</summary>
     public int MaxConnections { get; init; } = 2000;
     /// <summary>How long a connection may stay open without sending a request (a listener's open stream is a request).</summary>
@@ -131,7 +133,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             throw new ArgumentException("A database server on " + options.Address + " needs a token key of its own "
                 + "(--dev-token-key or CARDTABLE_DB_DEV_TOKEN_KEY); the built-in key serves only loopback");
         var service = new DatabaseService(options.DataFile, options.Clock, options.RulesEnabled,
-            maxPendingBytes: options.MaxPendingStreamBytes, snapshotAfterBytes: options.SnapshotAfterBytes, openJournal: options.OpenJournal);
+            maxPendingBytes: options.MaxPendingStreamBytes, snapshotAfterBytes: options.SnapshotAfterBytes, openJournal: options.OpenJournal, rules: options.Rules);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
@@ -237,7 +239,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
                 await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
                 return;
             }
-            await Reply(ctx, await service.Read(uid, path, query, options.RulesEnabled ? RulesFile.Shipped.QueryError : null).ConfigureAwait(false)).ConfigureAwait(false);
+            await Reply(ctx, await service.Read(uid, path, query, service.Rules is RulesFile rules ? rules.QueryError : null).ConfigureAwait(false)).ConfigureAwait(false);
             return;
         }
         if (HttpMethods.IsDelete(req.Method))

@@ -1,14 +1,22 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using CardTable.DatabaseServer.Rules;
 using CardTable.Platform.Database;
 
 namespace CardTable.DatabaseServer;
 
 /// <summary>
-/// The access rules in the hosted realtime database's own rules language ("database.rules.json" beside this
-/// project, compiled into the server), kept in step with <see cref="AccessRules"/> by the tests. The server takes
-/// the ".indexOn" declarations from it: an ordered query on a child that its location does not declare is refused
-/// as the hosted service refuses it.
+/// The access rules, in the hosted realtime database's own rules language ("database.rules.json" beside this
+/// project, compiled into the server), which the server enforces itself. Each expression is parsed once, when the
+/// file is loaded; a file the server cannot use is refused then, with where and why.
+///
+/// As the hosted service does: a read or write is allowed when any ".read" or ".write" on the way from the root to
+/// its location allows it (a grant above cannot be taken back below; rules below the location play no part); then
+/// every ".validate" on a location the write leaves non-empty must hold, on the way down to it and in all of the
+/// value written (validation does not cascade; "$" rules match the keys no named rule matches). A multi-path write
+/// is checked path by path, each against the tree before it (<c>data</c>, <c>root</c>) and the tree once all of it
+/// is applied (<c>newData</c>), and is refused whole when any path is. Removing what is not there changes nothing
+/// and is always allowed. ".indexOn" decides which ordered queries run.
 /// </summary>
 public sealed class RulesFile
 {
@@ -25,18 +33,197 @@ public sealed class RulesFile
     /// <summary>The rules file the server was built with.</summary>
     public static RulesFile Shipped => shipped.Value;
 
+    /// <summary>One location of the rules: its rules and the rules of its children.</summary>
+    private sealed class RuleNode
+    {
+        public RuleExpression? Read, Write, Validate;
+        public readonly List<string> IndexOn = new();
+        public readonly Dictionary<string, RuleNode> Named = new(StringComparer.Ordinal);
+        public RuleNode? Wildcard;
+
+        public RuleNode? Child(string key) => Named.TryGetValue(key, out var c) ? c : Wildcard;
+    }
+
+    private readonly RuleNode top;
+
+    /// <exception cref="RulesFileException">The text is not a rules file the server can enforce.</exception>
     public RulesFile(string json)
     {
-        Rules = JsonNode.Parse(json, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })?["rules"] as JsonObject
-            ?? throw new JsonException("a rules file holds an object under \"rules\"");
+        JsonNode? parsed;
+        try { parsed = JsonNode.Parse(json, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new RulesFileException("The rules file is not JSON: " + e.Message); }
+        Rules = (parsed as JsonObject)?["rules"] as JsonObject
+            ?? throw new RulesFileException("The rules file holds no object under \"rules\"");
+        top = Compile(Rules, "", new Dictionary<string, int>(), 0);
     }
 
     /// <summary>The "rules" object.</summary>
     public JsonObject Rules { get; }
 
+    private static RuleNode Compile(JsonObject source, string where, Dictionary<string, int> variables, int level)
+    {
+        var node = new RuleNode();
+        foreach (var (key, value) in source)
+        {
+            string at = where + "/" + key;
+            switch (key)
+            {
+                case ".read": node.Read = Expression(value, at, variables); break;
+                case ".write": node.Write = Expression(value, at, variables); break;
+                case ".validate": node.Validate = Expression(value, at, variables); break;
+                case ".indexOn":
+                    if (value is JsonValue one && one.GetValueKind() == JsonValueKind.String) node.IndexOn.Add(one.GetValue<string>());
+                    else if (value is JsonArray list && list.All(x => x is JsonValue s && s.GetValueKind() == JsonValueKind.String))
+                        node.IndexOn.AddRange(list.Select(x => x!.GetValue<string>()));
+                    else throw new RulesFileException("Rules file, " + at + ": a child name or a list of child names is expected");
+                    break;
+                default:
+                    if (key.StartsWith('.')) throw new RulesFileException("Rules file, " + at + ": unknown rule \"" + key + "\"");
+                    if (value is not JsonObject child) throw new RulesFileException("Rules file, " + at + ": an object of rules is expected");
+                    if (key.StartsWith('$'))
+                    {
+                        if (node.Wildcard != null) throw new RulesFileException("Rules file, " + at + ": a second \"$\" location beside another");
+                        if (key.Length < 2 || variables.ContainsKey(key)) throw new RulesFileException("Rules file, " + at + ": the variable \"" + key + "\" is empty or already in use above");
+                        var inner = new Dictionary<string, int>(variables) { [key] = level };
+                        node.Wildcard = Compile(child, at, inner, level + 1);
+                    }
+                    else
+                    {
+                        if (JsonTree.KeyError(key) is string bad) throw new RulesFileException("Rules file, " + at + ": " + bad);
+                        node.Named[key] = Compile(child, at, variables, level + 1);
+                    }
+                    break;
+            }
+        }
+        return node;
+    }
+
+    private static RuleExpression Expression(JsonNode? value, string at, Dictionary<string, int> variables)
+    {
+        if (value is JsonValue v)
+        {
+            switch (v.GetValueKind())
+            {
+                case JsonValueKind.True: return RuleExpression.Constant(true);
+                case JsonValueKind.False: return RuleExpression.Constant(false);
+                case JsonValueKind.String:
+                    try { return RuleExpression.Parse(v.GetValue<string>(), variables); }
+                    catch (RulesFileException e) { throw new RulesFileException("Rules file, " + at + ": " + e.Message); }
+            }
+        }
+        throw new RulesFileException("Rules file, " + at + ": a rule is true, false or an expression in a string");
+    }
+
+    /// <summary>Whether the player (null: not signed in) may read the location.</summary>
+    public bool CanRead(string? uid, DatabaseTree tree, string path)
+    {
+        var keys = JsonTree.Split(path);
+        var view = new WriteView(tree, Array.Empty<KeyValuePair<string, JsonNode?>>());
+        var auth = RuleAuth.For(uid);
+        var node = top;
+        for (int depth = 0; node != null; depth++)
+        {
+            if (node.Read != null)
+            {
+                var here = new RuleSnapshot(view, false, string.Join('/', keys, 0, depth));
+                if (node.Read.Allows(Scope(auth, view, here, here, 0, keys))) return true;
+            }
+            if (depth == keys.Length) break;
+            node = node.Child(keys[depth]);
+        }
+        return false;
+    }
+
     /// <summary>
-    /// The rule nodes along the path, from the root: each key matched by its own name, else by the node's "$"
-    /// wildcard; the walk stops where neither matches.
+    /// Whether the player may make the write: each path with its value (as sent, server values not yet filled in),
+    /// the whole write applied at once at the server time <paramref name="now"/>.
+    /// </summary>
+    public bool CanWrite(string? uid, DatabaseTree tree, long now, IReadOnlyList<KeyValuePair<string, JsonNode?>> write)
+    {
+        var stored = new List<KeyValuePair<string, JsonNode?>>(write.Count);
+        try
+        {
+            foreach (var (p, v) in write) stored.Add(new(JsonTree.Normalize(p), JsonTree.Prepare(v, now)));
+        }
+        // a value the tree cannot store is refused by the tree itself, and changes nothing
+        catch (FormatException) { return true; }
+        var view = new WriteView(tree, stored);
+        var auth = RuleAuth.For(uid);
+        var validated = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (path, value) in stored)
+        {
+            if (value == null && tree.Peek(path) == null) continue;
+            var keys = JsonTree.Split(path);
+            if (!MayWrite(auth, view, now, keys)) return false;
+            if (!ValidatesAbove(auth, view, now, keys, validated)) return false;
+        }
+        foreach (var (path, value) in stored)
+        {
+            var keys = JsonTree.Split(path);
+            var node = top;
+            for (int depth = 0; node != null && depth < keys.Length; depth++) node = node.Child(keys[depth]);
+            if (!ValidatesBelow(auth, view, now, node, new List<string>(keys), value)) return false;
+        }
+        return true;
+    }
+
+    private static RuleScope Scope(RuleAuth? auth, WriteView view, RuleSnapshot data, RuleSnapshot newData, long now, IReadOnlyList<string> keys) =>
+        new() { Auth = auth, Data = data, NewData = newData, Root = new RuleSnapshot(view, false, ""), Now = now, Keys = keys };
+
+    private bool MayWrite(RuleAuth? auth, WriteView view, long now, string[] keys)
+    {
+        var node = top;
+        for (int depth = 0; node != null; depth++)
+        {
+            if (node.Write != null)
+            {
+                var at = string.Join('/', keys, 0, depth);
+                if (node.Write.Allows(Scope(auth, view, new RuleSnapshot(view, false, at), new RuleSnapshot(view, true, at), now, keys))) return true;
+            }
+            if (depth == keys.Length) break;
+            node = node.Child(keys[depth]);
+        }
+        return false;
+    }
+
+    /// <summary>The ".validate" rules of the locations above the written path that are not empty afterwards.</summary>
+    private bool ValidatesAbove(RuleAuth? auth, WriteView view, long now, string[] keys, HashSet<string> validated)
+    {
+        var node = top;
+        for (int depth = 0; node != null && depth < keys.Length; depth++)
+        {
+            var at = string.Join('/', keys, 0, depth);
+            if (node.Validate != null && validated.Add(at) && view.ExistsAfter(at)
+                && !node.Validate.Allows(Scope(auth, view, new RuleSnapshot(view, false, at), new RuleSnapshot(view, true, at), now, keys)))
+                return false;
+            node = node.Child(keys[depth]);
+        }
+        return true;
+    }
+
+    /// <summary>The ".validate" rules of the written location and of every location in the value written.</summary>
+    private static bool ValidatesBelow(RuleAuth? auth, WriteView view, long now, RuleNode? node, List<string> keys, JsonNode? value)
+    {
+        if (node == null || value == null) return true;
+        if (node.Validate != null)
+        {
+            var at = string.Join('/', keys);
+            if (!node.Validate.Allows(Scope(auth, view, new RuleSnapshot(view, false, at), new RuleSnapshot(view, true, at), now, keys))) return false;
+        }
+        if (value is not JsonObject o) return true;
+        foreach (var (key, child) in o)
+        {
+            keys.Add(key);
+            bool ok = ValidatesBelow(auth, view, now, node.Child(key), keys, child);
+            keys.RemoveAt(keys.Count - 1);
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The rule objects along the path, from the root: each key matched by its own name, else by the object's "$"
+    /// location; the walk stops where neither matches.
     /// </summary>
     public List<JsonObject> Walk(string path)
     {
@@ -59,22 +246,15 @@ public sealed class RulesFile
     }
 
     /// <summary>The children declared for ordered queries at the path.</summary>
-    public List<string> IndexOn(string path)
+    public IReadOnlyList<string> IndexOn(string path)
     {
-        var nodes = Walk(path);
-        var result = new List<string>();
-        if (nodes.Count != JsonTree.Split(path).Length + 1) return result;
-        switch (nodes[^1][".indexOn"])
+        var node = top;
+        foreach (var key in JsonTree.Split(path))
         {
-            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
-                result.Add(v.GetValue<string>());
-                break;
-            case JsonArray a:
-                foreach (var x in a)
-                    if (x is JsonValue s && s.GetValueKind() == JsonValueKind.String) result.Add(s.GetValue<string>());
-                break;
+            node = node.Child(key);
+            if (node == null) return Array.Empty<string>();
         }
-        return result;
+        return node.IndexOn;
     }
 
     /// <summary>Null when the query may run at the path, else the hosted service's refusal.</summary>

@@ -33,6 +33,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        catch (Rules.RulesFileException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         Console.WriteLine("Database server listening on " + host.Address + " (data file: " + (options.DataFile ?? "none") + ")");
         // Ctrl+C and SIGTERM stop the host; every acknowledged write is already in the file
         var quit = new TaskCompletionSource();

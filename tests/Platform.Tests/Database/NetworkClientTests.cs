@@ -150,17 +150,17 @@ public sealed class NetworkClientTests : IDisposable
         using var other = new ServerProcess(file);
         var db = RealtimeDatabase.Connect(null, DevelopmentToken.Create("a"), file, other.Port);
         clients.Add(db);
-        var log = new EventLog(db.GetReference("users-pub/a/seen"));
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/seen/a").SetValue(1, d)));
+        var log = new EventLog(db.GetReference("users-pub/a/gp"));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/gp/g1").SetValue(1, d)));
         Assert.True(Pump.Until(() => log.lines.Count == 1));
         Assert.Null(RealtimeDatabase.EmbeddedAddress);
 
         // the other copy ends: this one starts the server from the shared file, and its listener carries on
         other.Kill();
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/seen/b").SetValue(2, d)));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/gp/g2").SetValue(2, d)));
         Assert.Equal(other.Port, RealtimeDatabase.EmbeddedAddress?.Port);
-        Assert.True(Pump.Until(() => log.lines.Contains("+b=2")));
-        Assert.Equal(new[] { "+a=1", "+b=2" }, log.lines.Where(l => !l.StartsWith('!')));
+        Assert.True(Pump.Until(() => log.lines.Contains("+g2=2")));
+        Assert.Equal(new[] { "+g1=1", "+g2=2" }, log.lines.Where(l => !l.StartsWith('!')));
     }
 
     [Fact]

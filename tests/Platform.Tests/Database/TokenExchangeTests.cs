@@ -78,17 +78,17 @@ public sealed class TokenExchangeTests : IAsyncLifetime
             new NetworkDatabaseOptions { RenewToken = auth.GetIdTokenAsync, MinBackoff = TimeSpan.FromMilliseconds(20) });
         clients.Add(db);
         var log = new EventLog(db.GetReference("users-pub/" + user.UserId));
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/a").SetValue(1, d)));
-        Assert.True(Pump.Until(() => log.lines.Contains("+a=1")));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/tu").SetValue(1, d)));
+        Assert.True(Pump.Until(() => log.lines.Contains("+tu=1")));
 
         // an hour later the old token is refused; the client renews it and its write and its stream go on
         Interlocked.Add(ref now, 61 * 60_000);
         var plain = new NetworkDatabase(server.Address.ToString(), user.DatabaseToken);
         clients.Add(plain);
-        Assert.Contains("expired", Pump.Write(d => plain.GetReference("users-pub/" + user.UserId + "/b").SetValue(2, d)));
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/b").SetValue(2, d)));
+        Assert.Contains("expired", Pump.Write(d => plain.GetReference("users-pub/" + user.UserId + "/gp/g2").SetValue(2, d)));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/gp/g2").SetValue(2, d)));
         Assert.NotEqual(user.DatabaseToken, auth.CurrentUser!.DatabaseToken);
-        Assert.True(Pump.Until(() => log.lines.Contains("+b=2")));
+        Assert.True(Pump.Until(() => log.lines.Contains("+gp={\"g2\":2}")));
         Assert.DoesNotContain(log.lines, l => l.StartsWith('!'));
     }
 

@@ -1,0 +1,165 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using CardTable.Platform.Database;
+
+namespace CardTable.DatabaseServer.Rules;
+
+/// <summary>What a rule expression sees: the player, the data at its location before and after, the root, the time.</summary>
+internal sealed class RuleScope
+{
+    public required RuleAuth? Auth { get; init; }
+    public required RuleSnapshot Data { get; init; }
+    public required RuleSnapshot NewData { get; init; }
+    public required RuleSnapshot Root { get; init; }
+    public required long Now { get; init; }
+    /// <summary>The keys of the location (a <c>$</c> variable is the key at its level).</summary>
+    public required IReadOnlyList<string> Keys { get; init; }
+
+    public string Key(int level) =>
+        level < Keys.Count ? Keys[level] : throw new RuleEvaluationException("a variable below the rule's location");
+}
+
+/// <summary>The <c>auth</c> variable: the signed-in player's <c>uid</c> and the claims of his token.</summary>
+internal sealed class RuleAuth
+{
+    private readonly JsonObject values;
+
+    public RuleAuth(JsonObject values) => this.values = values;
+
+    public static RuleAuth? For(string? uid) =>
+        uid == null ? null : new RuleAuth(new JsonObject { ["uid"] = uid, ["token"] = new JsonObject { ["sub"] = uid } });
+
+    public object? Member(string name) => values[name] switch
+    {
+        JsonObject o => new RuleAuth(o),
+        var n => RuleSnapshot.Primitive(n),
+    };
+}
+
+/// <summary>
+/// The tree as one write sees it: as it was (<see cref="Before"/>) and as it will be once every path of the write is
+/// applied (<see cref="After"/>), without copying the tree. The write's values are already in their stored form.
+/// </summary>
+internal sealed class WriteView
+{
+    private readonly DatabaseTree tree;
+    private readonly IReadOnlyList<KeyValuePair<string, JsonNode?>> writes;
+    private Dictionary<string, JsonNode?>? merged;
+
+    public WriteView(DatabaseTree tree, IReadOnlyList<KeyValuePair<string, JsonNode?>> writes)
+    {
+        this.tree = tree;
+        this.writes = writes;
+    }
+
+    public JsonNode? Before(string path) => tree.Peek(path);
+
+    public JsonNode? After(string path)
+    {
+        bool below = false;
+        foreach (var (p, v) in writes)
+        {
+            if (JsonTree.IsAncestorOrSelf(p, path)) return JsonTree.Get(v, JsonTree.Relative(p, path));
+            if (JsonTree.IsAncestorOrSelf(path, p)) below = true;
+        }
+        if (!below) return tree.Peek(path);
+        merged ??= new Dictionary<string, JsonNode?>();
+        if (merged.TryGetValue(path, out var done)) return done;
+        var node = tree.Peek(path)?.DeepClone();
+        foreach (var (p, v) in writes)
+            if (p != path && JsonTree.IsAncestorOrSelf(path, p)) node = JsonTree.Set(node, JsonTree.Relative(path, p), v?.DeepClone());
+        merged[path] = node;
+        return node;
+    }
+
+    /// <summary>Whether anything is at the path once the write is applied (without building the merged value).</summary>
+    public bool ExistsAfter(string path)
+    {
+        bool below = false;
+        foreach (var (p, v) in writes)
+        {
+            if (JsonTree.IsAncestorOrSelf(p, path)) return JsonTree.Get(v, JsonTree.Relative(p, path)) != null;
+            if (JsonTree.IsAncestorOrSelf(path, p))
+            {
+                // a stored value is never empty: whatever is written below keeps the node
+                if (v != null) return true;
+                below = true;
+            }
+        }
+        var before = tree.Peek(path);
+        if (!below || before is not JsonObject o) return before != null;
+        // only removals below: the node stays while one of its children does
+        foreach (var (key, _) in o)
+            if (ExistsAfter(JsonTree.Join(path, key))) return true;
+        return false;
+    }
+}
+
+/// <summary>The <c>data</c>, <c>newData</c> and <c>root</c> variables: a location of the tree before or after the write.</summary>
+internal sealed class RuleSnapshot
+{
+    private readonly WriteView view;
+    private readonly bool after;
+    private readonly string path;
+
+    public RuleSnapshot(WriteView view, bool after, string path)
+    {
+        this.view = view;
+        this.after = after;
+        this.path = path;
+    }
+
+    private JsonNode? Node => after ? view.After(path) : view.Before(path);
+
+    private bool Exists => after ? view.ExistsAfter(path) : view.Before(path) != null;
+
+    /// <summary>A JSON leaf as the rules language sees it: a string, a number (double), a boolean or null.</summary>
+    public static object? Primitive(JsonNode? n)
+    {
+        if (n is not JsonValue v) return n;
+        return v.GetValueKind() switch
+        {
+            JsonValueKind.String => v.GetValue<string>(),
+            JsonValueKind.Number => JsonTree.Number(v),
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => null,
+        };
+    }
+
+    private JsonValueKind Kind => Node is JsonValue v ? v.GetValueKind() : JsonValueKind.Undefined;
+
+    private RuleSnapshot Child(object? key)
+    {
+        if (key is not string k || JsonTree.Normalize(k).Length == 0)
+            throw new RuleEvaluationException("child() needs a non-empty path, not " + RuleExpression.Describe(key));
+        return new RuleSnapshot(view, after, JsonTree.Join(path, k));
+    }
+
+    public object? Call(string name, object?[] a)
+    {
+        switch (name)
+        {
+            case "val" when a.Length == 0: return Primitive(Node);
+            case "exists" when a.Length == 0: return Exists;
+            case "child" when a.Length == 1: return Child(a[0]);
+            case "hasChild" when a.Length == 1: return Child(a[0]).Exists;
+            case "parent" when a.Length == 0:
+            {
+                var keys = JsonTree.Split(path);
+                if (keys.Length == 0) throw new RuleEvaluationException("the root has no parent");
+                return new RuleSnapshot(view, after, string.Join('/', keys[..^1]));
+            }
+            case "hasChildren" when a.Length == 0: return Node is JsonObject;
+            case "hasChildren" when a.Length == 1 && a[0] is object?[] names:
+                foreach (var n in names)
+                    if (!Child(n).Exists) return false;
+                return true;
+            case "isString" when a.Length == 0: return Kind == JsonValueKind.String;
+            case "isNumber" when a.Length == 0: return Kind == JsonValueKind.Number;
+            case "isBoolean" when a.Length == 0: return Kind is JsonValueKind.True or JsonValueKind.False;
+            case "getPriority" when a.Length == 0: return null;
+        }
+        throw new RuleEvaluationException("no snapshot method " + name + " with " + a.Length + " arguments");
+    }
+}
