@@ -203,17 +203,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, new DatabaseService.Result(404, "{\"error\":\"Not found: paths end in .json\"}")).ConfigureAwait(false);
             return;
         }
-        string path;
-        try
-        {
-            path = string.Join('/', JsonTree.Split(raw[..^5]).Select(Uri.UnescapeDataString));
-        }
-        catch (UriFormatException)
-        {
-            await Reply(ctx, Bad("Invalid path")).ConfigureAwait(false);
-            return;
-        }
-        if (JsonTree.PathError(path) is string pathError)
+        if (DataPath(raw, out var path) is string pathError)
         {
             await Reply(ctx, Bad(pathError)).ConfigureAwait(false);
             return;
@@ -224,24 +214,48 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, new DatabaseService.Result(401, "{\"error\":\"Auth token is expired\"}")).ConfigureAwait(false);
             return;
         }
+        if (HttpMethods.IsGet(req.Method)) await ServeRead(ctx, uid, path).ConfigureAwait(false);
+        else await ServeWrite(ctx, uid, path).ConfigureAwait(false);
+    }
 
-        if (HttpMethods.IsGet(req.Method))
+    /// <summary>The tree path a request target names ("/a/b%2Fc.json" is "a/b/c" unescaped key by key), or why it names none.</summary>
+    private static string? DataPath(string raw, out string path)
+    {
+        try
         {
-            if (req.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
-            {
-                await Stream(ctx, uid, DevelopmentToken.ExpiresAt(req.Query["auth"].ToString()), path).ConfigureAwait(false);
-                return;
-            }
-            QuerySpec query;
-            try { query = QuerySpec.FromParameters(k => req.Query.TryGetValue(k, out var v) ? v.ToString() : null); }
-            catch (FormatException e)
-            {
-                await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
-                return;
-            }
-            await Reply(ctx, await service.Read(uid, path, query, service.Rules is RulesFile rules ? rules.QueryError : null).ConfigureAwait(false)).ConfigureAwait(false);
+            path = string.Join('/', JsonTree.Split(raw[..^5]).Select(Uri.UnescapeDataString));
+        }
+        catch (UriFormatException)
+        {
+            path = "";
+            return "Invalid path";
+        }
+        return JsonTree.PathError(path);
+    }
+
+    /// <summary>A GET: an event stream when the client asks for one, else a read or a query.</summary>
+    private async Task ServeRead(HttpContext ctx, string? uid, string path)
+    {
+        var req = ctx.Request;
+        if (req.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
+        {
+            await Stream(ctx, uid, DevelopmentToken.ExpiresAt(req.Query["auth"].ToString()), path).ConfigureAwait(false);
             return;
         }
+        QuerySpec query;
+        try { query = QuerySpec.FromParameters(k => req.Query.TryGetValue(k, out var v) ? v.ToString() : null); }
+        catch (FormatException e)
+        {
+            await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
+            return;
+        }
+        await Reply(ctx, await service.Read(uid, path, query, service.Rules is RulesFile rules ? rules.QueryError : null).ConfigureAwait(false)).ConfigureAwait(false);
+    }
+
+    /// <summary>DELETE, PUT (set), PATCH (multi-path update) and POST (a child under a new push key).</summary>
+    private async Task ServeWrite(HttpContext ctx, string? uid, string path)
+    {
+        var req = ctx.Request;
         if (HttpMethods.IsDelete(req.Method))
         {
             await Reply(ctx, await service.Set(uid, path, null).ConfigureAwait(false)).ConfigureAwait(false);
@@ -252,20 +266,10 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, new DatabaseService.Result(405, "{\"error\":\"Method not allowed\"}")).ConfigureAwait(false);
             return;
         }
-        JsonNode? body;
-        try
+        var (body, refusal) = await ReadBody(ctx).ConfigureAwait(false);
+        if (refusal is DatabaseService.Result r)
         {
-            using var reader = new StreamReader(req.Body, Encoding.UTF8);
-            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false));
-        }
-        catch (JsonException)
-        {
-            await Reply(ctx, Bad("Invalid data; couldn't parse JSON object, array, or value.")).ConfigureAwait(false);
-            return;
-        }
-        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
-        {
-            await Reply(ctx, new DatabaseService.Result(413, new JsonObject { ["error"] = e.Message }.ToJsonString())).ConfigureAwait(false);
+            await Reply(ctx, r).ConfigureAwait(false);
             return;
         }
         DatabaseService.Result result;
@@ -286,6 +290,24 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             if (result.Ok) result = result with { Body = new JsonObject { ["name"] = key }.ToJsonString() };
         }
         await Reply(ctx, result).ConfigureAwait(false);
+    }
+
+    /// <summary>The request's JSON body, or the answer that refuses it (malformed, or larger than the limit).</summary>
+    private static async Task<(JsonNode? body, DatabaseService.Result? refusal)> ReadBody(HttpContext ctx)
+    {
+        try
+        {
+            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
+            return (JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false)), null);
+        }
+        catch (JsonException)
+        {
+            return (null, Bad("Invalid data; couldn't parse JSON object, array, or value."));
+        }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
+        {
+            return (null, new DatabaseService.Result(413, new JsonObject { ["error"] = e.Message }.ToJsonString()));
+        }
     }
 
     private readonly PushKeyGenerator pushKeys = new();

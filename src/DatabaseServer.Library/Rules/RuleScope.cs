@@ -43,31 +43,57 @@ internal sealed class RuleAuth
 internal sealed class WriteView
 {
     private readonly DatabaseTree tree;
-    private readonly IReadOnlyList<KeyValuePair<string, JsonNode?>> writes;
+    // the written paths by path, and in ordinal order, so that what lies at, above or below a location is found
+    // without going through the whole write (an update may hold many thousands of paths)
+    private readonly Dictionary<string, JsonNode?> byPath = new(StringComparer.Ordinal);
+    private readonly string[] sorted;
     private Dictionary<string, JsonNode?>? merged;
 
     public WriteView(DatabaseTree tree, IReadOnlyList<KeyValuePair<string, JsonNode?>> writes)
     {
         this.tree = tree;
-        this.writes = writes;
+        foreach (var (p, v) in writes) byPath[p] = v;
+        sorted = byPath.Keys.ToArray();
+        Array.Sort(sorted, StringComparer.Ordinal);
     }
 
     public JsonNode? Before(string path) => tree.Peek(path);
 
+    /// <summary>The written path at or above the location, if any (the paths of one write never overlap).</summary>
+    private bool WrittenAtOrAbove(string path, out string at)
+    {
+        if (byPath.Count > 0)
+        {
+            if (byPath.ContainsKey("")) { at = ""; return true; }
+            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+                if (byPath.ContainsKey(path[..i])) { at = path[..i]; return true; }
+            if (path.Length > 0 && byPath.ContainsKey(path)) { at = path; return true; }
+        }
+        at = "";
+        return false;
+    }
+
+    /// <summary>The range of <see cref="sorted"/> that lies strictly below the location.</summary>
+    private (int from, int to) Below(string path)
+    {
+        if (path.Length == 0) return (0, sorted.Length);
+        string prefix = path + "/";
+        int lo = Array.BinarySearch(sorted, prefix, StringComparer.Ordinal);
+        if (lo < 0) lo = ~lo;
+        int hi = lo;
+        while (hi < sorted.Length && sorted[hi].StartsWith(prefix, StringComparison.Ordinal)) hi++;
+        return (lo, hi);
+    }
+
     public JsonNode? After(string path)
     {
-        bool below = false;
-        foreach (var (p, v) in writes)
-        {
-            if (JsonTree.IsAncestorOrSelf(p, path)) return JsonTree.Get(v, JsonTree.Relative(p, path));
-            if (JsonTree.IsAncestorOrSelf(path, p)) below = true;
-        }
-        if (!below) return tree.Peek(path);
-        merged ??= new Dictionary<string, JsonNode?>();
+        if (WrittenAtOrAbove(path, out var at)) return JsonTree.Get(byPath[at], JsonTree.Relative(at, path));
+        var (from, to) = Below(path);
+        if (from == to) return tree.Peek(path);
+        merged ??= new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         if (merged.TryGetValue(path, out var done)) return done;
         var node = tree.Peek(path)?.DeepClone();
-        foreach (var (p, v) in writes)
-            if (p != path && JsonTree.IsAncestorOrSelf(path, p)) node = JsonTree.Set(node, JsonTree.Relative(path, p), v?.DeepClone());
+        for (int i = from; i < to; i++) node = JsonTree.Set(node, JsonTree.Relative(path, sorted[i]), byPath[sorted[i]]?.DeepClone());
         merged[path] = node;
         return node;
     }
@@ -75,19 +101,13 @@ internal sealed class WriteView
     /// <summary>Whether anything is at the path once the write is applied (without building the merged value).</summary>
     public bool ExistsAfter(string path)
     {
-        bool below = false;
-        foreach (var (p, v) in writes)
-        {
-            if (JsonTree.IsAncestorOrSelf(p, path)) return JsonTree.Get(v, JsonTree.Relative(p, path)) != null;
-            if (JsonTree.IsAncestorOrSelf(path, p))
-            {
-                // a stored value is never empty: whatever is written below keeps the node
-                if (v != null) return true;
-                below = true;
-            }
-        }
+        if (WrittenAtOrAbove(path, out var at)) return JsonTree.Get(byPath[at], JsonTree.Relative(at, path)) != null;
+        var (from, to) = Below(path);
+        // a stored value is never empty: whatever is written below keeps the node
+        for (int i = from; i < to; i++)
+            if (byPath[sorted[i]] != null) return true;
         var before = tree.Peek(path);
-        if (!below || before is not JsonObject o) return before != null;
+        if (from == to || before is not JsonObject o) return before != null;
         // only removals below: the node stays while one of its children does
         foreach (var (key, _) in o)
             if (ExistsAfter(JsonTree.Join(path, key))) return true;
