@@ -121,7 +121,7 @@ public sealed class DatabaseService : IAsyncDisposable
     private bool MayRead(string? uid, string path)
     {
         if (rules == null) return true;
-        lock (gate) return rules.CanRead(uid, tree, path);
+        lock (gate) return rules.CanRead(uid, tree, path, Now());
     }
 
     private static Result Denied() => new(401, "{\"error\":\"Permission denied\"}");

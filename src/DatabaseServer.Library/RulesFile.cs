@@ -114,8 +114,8 @@ public sealed class RulesFile
         throw new RulesFileException("Rules file, " + at + ": a rule is true, false or an expression in a string");
     }
 
-    /// <summary>Whether the player (null: not signed in) may read the location.</summary>
-    public bool CanRead(string? uid, DatabaseTree tree, string path)
+    /// <summary>Whether the player (null: not signed in) may read the location at the server time <paramref name="now"/>.</summary>
+    public bool CanRead(string? uid, DatabaseTree tree, string path, long now = 0)
     {
         var keys = JsonTree.Split(path);
         var view = new WriteView(tree, Array.Empty<KeyValuePair<string, JsonNode?>>());
@@ -126,7 +126,7 @@ public sealed class RulesFile
             if (node.Read != null)
             {
                 var here = new RuleSnapshot(view, false, string.Join('/', keys, 0, depth));
-                if (node.Read.Allows(Scope(auth, view, here, here, 0, keys))) return true;
+                if (node.Read.Allows(Scope(auth, view, here, here, now, keys))) return true;
             }
             if (depth == keys.Length) break;
             node = node.Child(keys[depth]);
