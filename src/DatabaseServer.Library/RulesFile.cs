@@ -168,7 +168,7 @@ public sealed class RulesFile
     }
 
     private static RuleScope Scope(RuleAuth? auth, WriteView view, RuleSnapshot data, RuleSnapshot newData, long now, IReadOnlyList<string> keys) =>
-        new() { Auth = auth, Data = data, NewData = newData, Root = new RuleSnapshot(view, false, ""), Now = now, Keys = keys };
+        new() { Auth = auth, Data = data, NewData = newData, Root = view.Root, Now = now, Keys = keys };
 
     private bool MayWrite(RuleAuth? auth, WriteView view, long now, string[] keys)
     {

@@ -112,7 +112,7 @@ public sealed class RuleExpression
         public override object? Eval(RuleScope s)
         {
             var t = target.Eval(s);
-            var a = new object?[args.Length];
+            var a = args.Length == 0 ? Array.Empty<object?>() : new object?[args.Length];
             for (int i = 0; i < args.Length; i++) a[i] = args[i].Eval(s);
             return t switch
             {

@@ -57,12 +57,30 @@ internal sealed class WriteView
         Array.Sort(sorted, StringComparer.Ordinal);
     }
 
-    public JsonNode? Before(string path) => tree.Peek(path);
+    // the rules ask for the same few locations again and again (a table's seats in every rule of the table)
+    private readonly Dictionary<string, JsonNode?> before = new(StringComparer.Ordinal);
+
+    /// <summary>The value at a (normalized) path before the write; it belongs to the tree.</summary>
+    public JsonNode? Before(string path)
+    {
+        if (!before.TryGetValue(path, out var node)) before[path] = node = JsonTree.Get(tree.Root, path);
+        return node;
+    }
+
+    /// <summary>The root before the write.</summary>
+    public RuleSnapshot Root => root ??= new RuleSnapshot(this, false, "");
+
+    private RuleSnapshot? root;
 
     /// <summary>The written path at or above the location, if any (the paths of one write never overlap).</summary>
     private bool WrittenAtOrAbove(string path, out string at)
     {
-        if (byPath.Count > 0)
+        if (sorted.Length <= 8)
+        {
+            foreach (var p in sorted)
+                if (JsonTree.IsAncestorOrSelf(p, path)) { at = p; return true; }
+        }
+        else
         {
             if (byPath.ContainsKey("")) { at = ""; return true; }
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
@@ -77,6 +95,7 @@ internal sealed class WriteView
     private (int from, int to) Below(string path)
     {
         if (path.Length == 0) return (0, sorted.Length);
+        if (sorted.Length == 1) return sorted[0].Length > path.Length && JsonTree.IsAncestorOrSelf(path, sorted[0]) ? (0, 1) : (0, 0);
         string prefix = path + "/";
         int lo = Array.BinarySearch(sorted, prefix, StringComparer.Ordinal);
         if (lo < 0) lo = ~lo;
@@ -89,10 +108,10 @@ internal sealed class WriteView
     {
         if (WrittenAtOrAbove(path, out var at)) return JsonTree.Get(byPath[at], JsonTree.Relative(at, path));
         var (from, to) = Below(path);
-        if (from == to) return tree.Peek(path);
+        if (from == to) return Before(path);
         merged ??= new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         if (merged.TryGetValue(path, out var done)) return done;
-        var node = tree.Peek(path)?.DeepClone();
+        var node = Before(path)?.DeepClone();
         for (int i = from; i < to; i++) node = JsonTree.Set(node, JsonTree.Relative(path, sorted[i]), byPath[sorted[i]]?.DeepClone());
         merged[path] = node;
         return node;
@@ -106,7 +125,7 @@ internal sealed class WriteView
         // a stored value is never empty: whatever is written below keeps the node
         for (int i = from; i < to; i++)
             if (byPath[sorted[i]] != null) return true;
-        var before = tree.Peek(path);
+        var before = Before(path);
         if (from == to || before is not JsonObject o) return before != null;
         // only removals below: the node stays while one of its children does
         foreach (var (key, _) in o)
