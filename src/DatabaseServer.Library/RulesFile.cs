@@ -118,16 +118,13 @@ public sealed class RulesFile
     public bool CanRead(string? uid, DatabaseTree tree, string path, long now = 0)
     {
         var keys = JsonTree.Split(path);
+        var at = Prefixes(keys);
         var view = new WriteView(tree, Array.Empty<KeyValuePair<string, JsonNode?>>());
         var auth = RuleAuth.For(uid);
         var node = top;
         for (int depth = 0; node != null; depth++)
         {
-            if (node.Read != null)
-            {
-                var here = new RuleSnapshot(view, false, string.Join('/', keys, 0, depth));
-                if (node.Read.Allows(Scope(auth, view, here, here, now, keys))) return true;
-            }
+            if (Allows(node.Read, auth, view, at[depth], now, keys, writing: false)) return true;
             if (depth == keys.Length) break;
             node = node.Child(keys[depth]);
         }
@@ -152,34 +149,36 @@ public sealed class RulesFile
         var validated = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (path, value) in stored)
         {
-            if (value == null && tree.Peek(path) == null) continue;
+            if (value == null && view.Before(path) == null) continue;
             var keys = JsonTree.Split(path);
-            if (!MayWrite(auth, view, now, keys)) return false;
-            if (!ValidatesAbove(auth, view, now, keys, validated)) return false;
-        }
-        foreach (var (path, value) in stored)
-        {
-            var keys = JsonTree.Split(path);
+            var at = Prefixes(keys);
+            if (!MayWrite(auth, view, now, keys, at)) return false;
+            if (!ValidatesAbove(auth, view, now, keys, at, validated)) return false;
             var node = top;
             for (int depth = 0; node != null && depth < keys.Length; depth++) node = node.Child(keys[depth]);
-            if (!ValidatesBelow(auth, view, now, node, new List<string>(keys), value)) return false;
+            if (!ValidatesBelow(auth, view, now, node, new List<string>(keys), path, value)) return false;
         }
         return true;
     }
 
-    private static RuleScope Scope(RuleAuth? auth, WriteView view, RuleSnapshot data, RuleSnapshot newData, long now, IReadOnlyList<string> keys) =>
-        new() { Auth = auth, Data = data, NewData = newData, Root = view.Root, Now = now, Keys = keys };
+    /// <summary>The path of each level of the keys: "", "a", "a/b", ...</summary>
+    private static string[] Prefixes(string[] keys)
+    {
+        var at = new string[keys.Length + 1];
+        at[0] = "";
+        for (int i = 0; i < keys.Length; i++) at[i + 1] = i == 0 ? keys[0] : at[i] + "/" + keys[i];
+        return at;
+    }
 
-    private bool MayWrite(RuleAuth? auth, WriteView view, long now, string[] keys)
+    private static bool Allows(RuleExpression? rule, RuleAuth? auth, WriteView view, string at, long now, IReadOnlyList<string> keys, bool writing) =>
+        rule != null && (rule.ConstantValue ?? rule.Allows(new RuleScope(auth, view, at, now, keys, writing)));
+
+    private bool MayWrite(RuleAuth? auth, WriteView view, long now, string[] keys, string[] at)
     {
         var node = top;
         for (int depth = 0; node != null; depth++)
         {
-            if (node.Write != null)
-            {
-                var at = string.Join('/', keys, 0, depth);
-                if (node.Write.Allows(Scope(auth, view, new RuleSnapshot(view, false, at), new RuleSnapshot(view, true, at), now, keys))) return true;
-            }
+            if (Allows(node.Write, auth, view, at[depth], now, keys, writing: true)) return true;
             if (depth == keys.Length) break;
             node = node.Child(keys[depth]);
         }
@@ -187,14 +186,13 @@ public sealed class RulesFile
     }
 
     /// <summary>The ".validate" rules of the locations above the written path that are not empty afterwards.</summary>
-    private bool ValidatesAbove(RuleAuth? auth, WriteView view, long now, string[] keys, HashSet<string> validated)
+    private bool ValidatesAbove(RuleAuth? auth, WriteView view, long now, string[] keys, string[] at, HashSet<string> validated)
     {
         var node = top;
         for (int depth = 0; node != null && depth < keys.Length; depth++)
         {
-            var at = string.Join('/', keys, 0, depth);
-            if (node.Validate != null && validated.Add(at) && view.ExistsAfter(at)
-                && !node.Validate.Allows(Scope(auth, view, new RuleSnapshot(view, false, at), new RuleSnapshot(view, true, at), now, keys)))
+            if (node.Validate != null && validated.Add(at[depth]) && view.ExistsAfter(at[depth])
+                && !Allows(node.Validate, auth, view, at[depth], now, keys, writing: true))
                 return false;
             node = node.Child(keys[depth]);
         }
@@ -202,19 +200,15 @@ public sealed class RulesFile
     }
 
     /// <summary>The ".validate" rules of the written location and of every location in the value written.</summary>
-    private static bool ValidatesBelow(RuleAuth? auth, WriteView view, long now, RuleNode? node, List<string> keys, JsonNode? value)
+    private static bool ValidatesBelow(RuleAuth? auth, WriteView view, long now, RuleNode? node, List<string> keys, string path, JsonNode? value)
     {
         if (node == null || value == null) return true;
-        if (node.Validate != null)
-        {
-            var at = string.Join('/', keys);
-            if (!node.Validate.Allows(Scope(auth, view, new RuleSnapshot(view, false, at), new RuleSnapshot(view, true, at), now, keys))) return false;
-        }
+        if (node.Validate != null && !Allows(node.Validate, auth, view, path, now, keys, writing: true)) return false;
         if (value is not JsonObject o) return true;
         foreach (var (key, child) in o)
         {
             keys.Add(key);
-            bool ok = ValidatesBelow(auth, view, now, node.Child(key), keys, child);
+            bool ok = ValidatesBelow(auth, view, now, node.Child(key), keys, JsonTree.Join(path, key), child);
             keys.RemoveAt(keys.Count - 1);
             if (!ok) return false;
         }

@@ -45,6 +45,9 @@ public sealed class RuleExpression
         return new RuleExpression(node, text);
     }
 
+    /// <summary>The value of a rule given as <c>true</c> or <c>false</c>, which needs no scope to evaluate.</summary>
+    public bool? ConstantValue => root is Literal { Value: bool b } ? b : null;
+
     /// <summary>True only when the expression evaluates to true; an error in it makes it false.</summary>
     internal bool Allows(RuleScope scope)
     {
@@ -62,6 +65,7 @@ public sealed class RuleExpression
 
     private sealed class Literal(object? value) : Node
     {
+        public object? Value => value;
         public override object? Eval(RuleScope s) => value;
     }
 

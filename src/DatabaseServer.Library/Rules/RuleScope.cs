@@ -7,32 +7,55 @@ namespace CardTable.DatabaseServer.Rules;
 /// <summary>What a rule expression sees: the player, the data at its location before and after, the root, the time.</summary>
 internal sealed class RuleScope
 {
-    public required RuleAuth? Auth { get; init; }
-    public required RuleSnapshot Data { get; init; }
-    public required RuleSnapshot NewData { get; init; }
-    public required RuleSnapshot Root { get; init; }
-    public required long Now { get; init; }
+    private readonly WriteView view;
+    private readonly string path;
+    private readonly bool writing;
+    private RuleSnapshot? data, newData;
+
+    /// <param name="writing">False for a read, where <c>newData</c> is <c>data</c>.</param>
+    public RuleScope(RuleAuth? auth, WriteView view, string path, long now, IReadOnlyList<string> keys, bool writing)
+    {
+        Auth = auth;
+        this.view = view;
+        this.path = path;
+        Now = now;
+        Keys = keys;
+        this.writing = writing;
+    }
+
+    public RuleAuth? Auth { get; }
+    public RuleSnapshot Data => data ??= new RuleSnapshot(view, false, path);
+    public RuleSnapshot NewData => newData ??= writing ? new RuleSnapshot(view, true, path) : Data;
+    public RuleSnapshot Root => view.Root;
+    public long Now { get; }
     /// <summary>The keys of the location (a <c>$</c> variable is the key at its level).</summary>
-    public required IReadOnlyList<string> Keys { get; init; }
+    public IReadOnlyList<string> Keys { get; }
 
     public string Key(int level) =>
         level < Keys.Count ? Keys[level] : throw new RuleEvaluationException("a variable below the rule's location");
 }
 
-/// <summary>The <c>auth</c> variable: the signed-in player's <c>uid</c> and the claims of his token.</summary>
+/// <summary>The <c>auth</c> variable: the signed-in player's <c>uid</c>, and <c>auth.token.sub</c> (the same id).</summary>
 internal sealed class RuleAuth
 {
-    private readonly JsonObject values;
+    private readonly string uid;
+    private readonly bool isToken;
 
-    public RuleAuth(JsonObject values) => this.values = values;
-
-    public static RuleAuth? For(string? uid) =>
-        uid == null ? null : new RuleAuth(new JsonObject { ["uid"] = uid, ["token"] = new JsonObject { ["sub"] = uid } });
-
-    public object? Member(string name) => values[name] switch
+    private RuleAuth(string uid, bool isToken)
     {
-        JsonObject o => new RuleAuth(o),
-        var n => RuleSnapshot.Primitive(n),
+        this.uid = uid;
+        this.isToken = isToken;
+    }
+
+    public static RuleAuth? For(string? uid) => uid == null ? null : new RuleAuth(uid, false);
+
+    /// <summary>A member the token does not carry is null, as in the hosted service.</summary>
+    public object? Member(string name) => (isToken, name) switch
+    {
+        (false, "uid") => uid,
+        (false, "token") => new RuleAuth(uid, true),
+        (true, "sub") => uid,
+        _ => null,
     };
 }
 
@@ -117,6 +140,15 @@ internal sealed class WriteView
         return node;
     }
 
+    /// <summary>Whether an object is at the path once the write is applied (without building the merged value).</summary>
+    public bool IsObjectAfter(string path)
+    {
+        if (WrittenAtOrAbove(path, out var at)) return JsonTree.Get(byPath[at], JsonTree.Relative(at, path)) is JsonObject;
+        var (from, to) = Below(path);
+        // whatever is left of a node with writes below it is an object
+        return from == to ? Before(path) is JsonObject : ExistsAfter(path);
+    }
+
     /// <summary>Whether anything is at the path once the write is applied (without building the merged value).</summary>
     public bool ExistsAfter(string path)
     {
@@ -189,7 +221,7 @@ internal sealed class RuleSnapshot
                 if (keys.Length == 0) throw new RuleEvaluationException("the root has no parent");
                 return new RuleSnapshot(view, after, string.Join('/', keys[..^1]));
             }
-            case "hasChildren" when a.Length == 0: return Node is JsonObject;
+            case "hasChildren" when a.Length == 0: return after ? view.IsObjectAfter(path) : view.Before(path) is JsonObject;
             case "hasChildren" when a.Length == 1 && a[0] is object?[] names:
                 foreach (var n in names)
                     if (!Child(n).Exists) return false;

@@ -158,6 +158,7 @@ public sealed class TableRulesServerTests : IAsyncLifetime
         new object[] { "a huge name", "x", "users-pub/x/nf", "\"BIG\"" },
         new object[] { "an unknown child of the public record", "x", "users-pub/x/stash", "{\"a\":\"BIG\"}" },
         new object[] { "the public record whole, with an unknown child", "x", "users-pub/x", "{\"nf\":\"X\",\"junk\":\"BIG\"}" },
+        new object[] { "the public record as one text", "x", "users-pub/x", "\"BIG\"" },
         new object[] { "a count out of range", "x", "users-pub/x/gp/g1", "-1" },
         new object[] { "a huge device record", "x", "users-pvt/x/devices/d1", "\"BIG\"" },
         new object[] { "a huge group name in the private record", "x", "users-pvt/x/grow/g1", "{\"ig\":\"g1\",\"ng\":\"BIG\"}" },
