@@ -49,12 +49,16 @@ public sealed class RulesFile
     /// <exception cref="RulesFileException">The text is not a rules file the server can enforce.</exception>
     public RulesFile(string json)
     {
-        JsonNode? parsed;
-        try { parsed = JsonNode.Parse(json, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try
+        {
+            var parsed = JsonNode.Parse(json, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Rules = (parsed as JsonObject)?["rules"] as JsonObject
+                ?? throw new RulesFileException("The rules file holds no object under \"rules\"");
+            top = Compile(Rules, "", new Dictionary<string, int>(), 0);
+        }
         catch (JsonException e) { throw new RulesFileException("The rules file is not JSON: " + e.Message); }
-        Rules = (parsed as JsonObject)?["rules"] as JsonObject
-            ?? throw new RulesFileException("The rules file holds no object under \"rules\"");
-        top = Compile(Rules, "", new Dictionary<string, int>(), 0);
+        // a key given twice in one object
+        catch (ArgumentException e) { throw new RulesFileException("The rules file is not JSON: " + e.Message); }
     }
 
     /// <summary>The "rules" object.</summary>

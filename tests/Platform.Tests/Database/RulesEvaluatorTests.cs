@@ -117,6 +117,7 @@ public sealed class RulesEvaluatorTests
 
     [Theory]
     [InlineData("not json", "not JSON")]
+    [InlineData("{\"rules\": {\"a\": {}, \"a\": {}}}", "not JSON")]
     [InlineData("{\"rules\": 5}", "no object under \"rules\"")]
     [InlineData("{}", "no object under \"rules\"")]
     [InlineData("{\"rules\": {\"a\": {\".write\": \"auth.uid ===\"}}}", "/a/.write: unexpected \"end of the rule\"")]

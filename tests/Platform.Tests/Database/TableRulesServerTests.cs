@@ -164,6 +164,7 @@ public sealed class TableRulesServerTests : IAsyncLifetime
         new object[] { "a huge group name in the private record", "x", "users-pvt/x/grow/g1", "{\"ig\":\"g1\",\"ng\":\"BIG\"}" },
         new object[] { "a friend marked with a text", "x", "friends-book/x/c/f1", "\"BIG\"" },
         new object[] { "a huge friend id", "x", "friends-fire/x/c/u1", "\"BIG\"" },
+        new object[] { "a huge entry in the friends lookup", "x", "friends-of/f1/x", "{\"ub\":\"BIG\"}" },
         new object[] { "a huge feed entry", "h", T + "/fm/AM9", "{\"ed\":\"BIG\",\"tc\":1}" },
         new object[] { "a feed entry with an unknown child", "h", T + "/fm/AM9", "{\"ed\":\"1\",\"tc\":1,\"x\":\"BIG\"}" },
         new object[] { "an unknown child of the table", "h", T + "/stash", "\"BIG\"" },
@@ -181,7 +182,7 @@ public sealed class TableRulesServerTests : IAsyncLifetime
         await Ok("g", U(("groups/grp1/group-info", "{\"cid\":\"g\",\"ng\":\"Group\"}")));
         await Ok("x", U(("users-pub/x/nf", "\"X\""), ("users-pvt/x/nb", "\"X\""), ("friends-book/x/ub", "\"1\""), ("friends-fire/x/c/u0", "\"1\"")));
         async Task<string> All() => await c.Get("h", "tables-pvt") + await c.Get("h", "groups") + await c.Get("h", "users-pub")
-            + await c.Get("h", "friends-book") + await c.Get("h", "friends-fire") + await c.Get("x", "users-pvt/x");
+            + await c.Get("x", "friends-book/x") + await c.Get("h", "friends-of/f1") + await c.Get("h", "friends-fire") + await c.Get("x", "users-pvt/x");
         var before = await All();
         var status = await c.Send(HttpMethod.Put, uid, path, json.Replace("BIG", new string('x', 3 * 1024 * 1024), StringComparison.Ordinal));
         Assert.True(status == HttpStatusCode.Unauthorized, name + ": " + status);

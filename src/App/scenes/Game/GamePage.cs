@@ -102,8 +102,14 @@ public partial class GamePage : Behaviour
 
     protected override void Update()
     {
+        if (TQGoglMultiplayer.havePendingGameInvite)
+        {
+            TQGoglMultiplayer.havePendingGameInvite = false;
+            AlertAcceptInvite.Show(this);
+        }
         UpdateMlpPlayersJoinStatus();
         ExecuteStateOperations();
+        ShowChatWhileOnline();
     }
 
     protected override void OnApplicationPause(bool paused) => TQStorage.UpdateLastUsageDate();
