@@ -36,9 +36,20 @@ public sealed class DatabaseServerOptions
     public bool RulesEnabled { get; init; } = true;
     /// <summary>The rules enforced when they are on; the shipped rules file when null.</summary>
     public RulesFile? Rules { get; init; }
-    /// <summary>Connections open at once; further ones are refused until some close.</summary>
-    public int MaxConnections { get; init; } = 2000;
-    /// <summary>How long a connection may stay open without sending a request (a listener's open stream is a request).</summary>
+    public const int DefaultMaxConnections = 20_000;
+    public const int DefaultMaxConnectionsPerAddress = 1000;
+
+    /// <summary>
+    /// Connections open at once (fewer when the process may not open that many files). When they are all open, a
+    /// new connection takes the place of the one that has waited longest without sending a whole request; it is
+    /// refused when every open connection has sent one.
+    /// </summary>
+    public int MaxConnections { get; init; } = DefaultMaxConnections;
+    /// <summary>Connections one address may have open at once; further ones from it are closed as they come.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
+    /// <summary>How long a new connection may take to send its first whole request before it is closed.</summary>
+    public TimeSpan FirstRequestTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long a connection may stay open between requests (a listener's open stream is a request).</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Bytes of events a stream may have waiting; a client that reads no further is cut off.</summary>
     public long MaxPendingStreamBytes { get; init; } = DatabaseService.DefaultMaxPendingBytes;
@@ -137,17 +148,26 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        var guard = new ConnectionGuard(ConnectionGuard.Affordable(options.MaxConnections), options.MaxConnectionsPerAddress, options.FirstRequestTimeout);
+        // a long queue of connections waiting to be taken: under a flood of them a player's is not dropped (which
+        // costs him a second before his machine tries again)
+        builder.WebHost.UseSockets(o => o.Backlog = 4096);
         builder.WebHost.UseKestrel(k =>
         {
-            k.Listen(options.Address, options.Port);
+            k.Listen(options.Address, options.Port, listen => listen.Use(guard.Wrap));
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
-            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            // the guard keeps the number of connections (it makes room for newcomers)
+            k.Limits.MaxConcurrentConnections = null;
             k.Limits.KeepAliveTimeout = options.IdleTimeout;
-            k.Limits.RequestHeadersTimeout = options.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = options.FirstRequestTimeout < options.IdleTimeout ? options.FirstRequestTimeout : options.IdleTimeout;
         });
         var app = builder.Build();
         DatabaseServerHost? host = null;
-        app.Run(ctx => host!.Handle(ctx));
+        app.Run(ctx =>
+        {
+            guard.RequestCame(ctx.Connection.Id);
+            return host!.Handle(ctx);
+        });
         try
         {
             await app.StartAsync().ConfigureAwait(false);
@@ -266,7 +286,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, new DatabaseService.Result(405, "{\"error\":\"Method not allowed\"}")).ConfigureAwait(false);
             return;
         }
-        var (body, refusal) = await ReadBody(ctx).ConfigureAwait(false);
+        var (body, refusal) = await ReadJsonBody(ctx).ConfigureAwait(false);
         if (refusal is DatabaseService.Result r)
         {
             await Reply(ctx, r).ConfigureAwait(false);
@@ -293,16 +313,19 @@ public sealed class DatabaseServerHost : IAsyncDisposable
     }
 
     /// <summary>The request's JSON body, or the answer that refuses it (malformed, or larger than the limit).</summary>
-    private static async Task<(JsonNode? body, DatabaseService.Result? refusal)> ReadBody(HttpContext ctx)
+    private static async Task<(JsonNode? body, DatabaseService.Result? refusal)> ReadJsonBody(HttpContext ctx)
     {
         try
         {
-            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-            return (JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false)), null);
+            return (JsonTree.Parse(await ReadBody(ctx.Request, ctx.RequestAborted).ConfigureAwait(false)), null);
         }
         catch (JsonException)
         {
             return (null, Bad("Invalid data; couldn't parse JSON object, array, or value."));
+        }
+        catch (DecoderFallbackException)
+        {
+            return (null, Bad(InvalidUtf8));
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
         {
@@ -311,6 +334,18 @@ public sealed class DatabaseServerHost : IAsyncDisposable
     }
 
     private readonly PushKeyGenerator pushKeys = new();
+
+    private const string InvalidUtf8 = "Invalid data; the body is not valid UTF-8 text";
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The request body as text; bytes that are not UTF-8 throw <see cref="DecoderFallbackException"/> rather than becoming U+FFFD.</summary>
+    private static async Task<string> ReadBody(HttpRequest req, CancellationToken ct)
+    {
+        using var reader = new StreamReader(req.Body, strictUtf8, detectEncodingFromByteOrderMarks: false);
+        var text = await reader.ReadToEndAsync(ct).ConfigureAwait(false);
+        // a byte-order mark is allowed before UTF-8 text
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
+    }
 
     private static DatabaseService.Result Bad(string message) =>
         new(400, new JsonObject { ["error"] = message }.ToJsonString());
@@ -333,10 +368,14 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         JsonObject? body;
         try
         {
-            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false)) as JsonObject;
+            body = JsonTree.Parse(await ReadBody(ctx.Request, ctx.RequestAborted).ConfigureAwait(false)) as JsonObject;
         }
         catch (JsonException) { body = null; }
+        catch (DecoderFallbackException)
+        {
+            await Reply(ctx, Bad(InvalidUtf8)).ConfigureAwait(false);
+            return;
+        }
         string? Field(string name) => body?[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
         Platform.Auth.TokenGrant grant;
         if (body == null) grant = Platform.Auth.TokenGrant.Failed("Invalid data; couldn't parse JSON object");

@@ -61,39 +61,40 @@ internal sealed class RuleAuth
 
 /// <summary>
 /// The tree as one write sees it: as it was (<see cref="Before"/>) and as it will be once every path of the write is
-/// applied (<see cref="After"/>), without copying the tree. The write's values are already in their stored form.
+/// applied (<see cref="After"/>), in the tree's stored nodes (a text, a number, a boolean or a
+/// <see cref="TreeBranch"/>), without copying the tree: no write changes a stored node, so the tree after is made of
+/// the tree before and the written values, sharing every branch they do not change.
 /// </summary>
 internal sealed class WriteView
 {
     private readonly DatabaseTree tree;
     // the written paths by path, and in ordinal order, so that what lies at, above or below a location is found
     // without going through the whole write (an update may hold many thousands of paths)
-    private readonly Dictionary<string, JsonNode?> byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> byPath = new(StringComparer.Ordinal);
     private readonly string[] sorted;
-    private Dictionary<string, JsonNode?>? merged;
+    private Dictionary<string, object?>? merged;
+    // the rules ask for the same few locations again and again (a table's seats in every rule of the table)
+    private readonly Dictionary<string, object?> before = new(StringComparer.Ordinal);
+    private RuleSnapshot? root;
 
+    /// <param name="writes">Each written path with its value as the tree stores it (<see cref="JsonTree.Prepare(JsonNode?, long)"/>).</param>
     public WriteView(DatabaseTree tree, IReadOnlyList<KeyValuePair<string, JsonNode?>> writes)
     {
         this.tree = tree;
-        foreach (var (p, v) in writes) byPath[p] = v;
+        foreach (var (p, v) in writes) byPath[p] = TreeNodes.FromJson(v);
         sorted = byPath.Keys.ToArray();
         Array.Sort(sorted, StringComparer.Ordinal);
-    }
-
-    // the rules ask for the same few locations again and again (a table's seats in every rule of the table)
-    private readonly Dictionary<string, JsonNode?> before = new(StringComparer.Ordinal);
-
-    /// <summary>The value at a (normalized) path before the write; it belongs to the tree.</summary>
-    public JsonNode? Before(string path)
-    {
-        if (!before.TryGetValue(path, out var node)) before[path] = node = JsonTree.Get(tree.Root, path);
-        return node;
     }
 
     /// <summary>The root before the write.</summary>
     public RuleSnapshot Root => root ??= new RuleSnapshot(this, false, "");
 
-    private RuleSnapshot? root;
+    /// <summary>The stored node at a (normalized) path before the write.</summary>
+    public object? Before(string path)
+    {
+        if (!before.TryGetValue(path, out var node)) before[path] = node = tree.Get(path);
+        return node;
+    }
 
     /// <summary>The written path at or above the location, if any (the paths of one write never overlap).</summary>
     private bool WrittenAtOrAbove(string path, out string at)
@@ -127,40 +128,42 @@ internal sealed class WriteView
         return (lo, hi);
     }
 
-    public JsonNode? After(string path)
+    private object? Written(string at, string path) => TreeNodes.Get(byPath[at], JsonTree.Split(JsonTree.Relative(at, path)));
+
+    public object? After(string path)
     {
-        if (WrittenAtOrAbove(path, out var at)) return JsonTree.Get(byPath[at], JsonTree.Relative(at, path));
+        if (WrittenAtOrAbove(path, out var at)) return Written(at, path);
         var (from, to) = Below(path);
         if (from == to) return Before(path);
-        merged ??= new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        merged ??= new Dictionary<string, object?>(StringComparer.Ordinal);
         if (merged.TryGetValue(path, out var done)) return done;
-        var node = Before(path)?.DeepClone();
-        for (int i = from; i < to; i++) node = JsonTree.Set(node, JsonTree.Relative(path, sorted[i]), byPath[sorted[i]]?.DeepClone());
+        var node = Before(path);
+        for (int i = from; i < to; i++) node = TreeNodes.Set(node, JsonTree.Split(JsonTree.Relative(path, sorted[i])), byPath[sorted[i]]);
         merged[path] = node;
         return node;
     }
 
-    /// <summary>Whether an object is at the path once the write is applied (without building the merged value).</summary>
+    /// <summary>Whether a branch is at the path once the write is applied.</summary>
     public bool IsObjectAfter(string path)
     {
-        if (WrittenAtOrAbove(path, out var at)) return JsonTree.Get(byPath[at], JsonTree.Relative(at, path)) is JsonObject;
+        if (WrittenAtOrAbove(path, out var at)) return Written(at, path) is TreeBranch;
         var (from, to) = Below(path);
-        // whatever is left of a node with writes below it is an object
-        return from == to ? Before(path) is JsonObject : ExistsAfter(path);
+        // whatever is left of a node with writes below it is a branch
+        return from == to ? Before(path) is TreeBranch : ExistsAfter(path);
     }
 
-    /// <summary>Whether anything is at the path once the write is applied (without building the merged value).</summary>
+    /// <summary>Whether anything is at the path once the write is applied (without building the merged node).</summary>
     public bool ExistsAfter(string path)
     {
-        if (WrittenAtOrAbove(path, out var at)) return JsonTree.Get(byPath[at], JsonTree.Relative(at, path)) != null;
+        if (WrittenAtOrAbove(path, out var at)) return Written(at, path) != null;
         var (from, to) = Below(path);
         // a stored value is never empty: whatever is written below keeps the node
         for (int i = from; i < to; i++)
             if (byPath[sorted[i]] != null) return true;
-        var before = Before(path);
-        if (from == to || before is not JsonObject o) return before != null;
+        var node = Before(path);
+        if (from == to || node is not TreeBranch b) return node != null;
         // only removals below: the node stays while one of its children does
-        foreach (var (key, _) in o)
+        foreach (var (key, _) in b.Children())
             if (ExistsAfter(JsonTree.Join(path, key))) return true;
         return false;
     }
@@ -180,38 +183,23 @@ internal sealed class RuleSnapshot
         this.path = path;
     }
 
-    private JsonNode? Node => after ? view.After(path) : view.Before(path);
+    /// <summary>The stored node: a text, a boxed number (double) or boolean, a branch, or null.</summary>
+    private object? Node => after ? view.After(path) : view.Before(path);
 
     private bool Exists => after ? view.ExistsAfter(path) : view.Before(path) != null;
-
-    /// <summary>A JSON leaf as the rules language sees it: a string, a number (double), a boolean or null.</summary>
-    public static object? Primitive(JsonNode? n)
-    {
-        if (n is not JsonValue v) return n;
-        return v.GetValueKind() switch
-        {
-            JsonValueKind.String => v.GetValue<string>(),
-            JsonValueKind.Number => JsonTree.Number(v),
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => null,
-        };
-    }
-
-    private JsonValueKind Kind => Node is JsonValue v ? v.GetValueKind() : JsonValueKind.Undefined;
 
     private RuleSnapshot Child(object? key)
     {
         if (key is not string k || JsonTree.Normalize(k).Length == 0)
             throw new RuleEvaluationException("child() needs a non-empty path, not " + RuleExpression.Describe(key));
-        return new RuleSnapshot(view, after, JsonTree.Join(path, k));
+        return new RuleSnapshot(view, after, JsonTree.Join(path, JsonTree.Normalize(k)));
     }
 
     public object? Call(string name, object?[] a)
     {
         switch (name)
         {
-            case "val" when a.Length == 0: return Primitive(Node);
+            case "val" when a.Length == 0: return Node;
             case "exists" when a.Length == 0: return Exists;
             case "child" when a.Length == 1: return Child(a[0]);
             case "hasChild" when a.Length == 1: return Child(a[0]).Exists;
@@ -221,14 +209,14 @@ internal sealed class RuleSnapshot
                 if (keys.Length == 0) throw new RuleEvaluationException("the root has no parent");
                 return new RuleSnapshot(view, after, string.Join('/', keys[..^1]));
             }
-            case "hasChildren" when a.Length == 0: return after ? view.IsObjectAfter(path) : view.Before(path) is JsonObject;
+            case "hasChildren" when a.Length == 0: return after ? view.IsObjectAfter(path) : view.Before(path) is TreeBranch;
             case "hasChildren" when a.Length == 1 && a[0] is object?[] names:
                 foreach (var n in names)
                     if (!Child(n).Exists) return false;
                 return true;
-            case "isString" when a.Length == 0: return Kind == JsonValueKind.String;
-            case "isNumber" when a.Length == 0: return Kind == JsonValueKind.Number;
-            case "isBoolean" when a.Length == 0: return Kind is JsonValueKind.True or JsonValueKind.False;
+            case "isString" when a.Length == 0: return Node is string;
+            case "isNumber" when a.Length == 0: return Node is double;
+            case "isBoolean" when a.Length == 0: return Node is bool;
             case "getPriority" when a.Length == 0: return null;
         }
         throw new RuleEvaluationException("no snapshot method " + name + " with " + a.Length + " arguments");
