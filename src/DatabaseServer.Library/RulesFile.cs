@@ -124,15 +124,7 @@ public sealed class RulesFile
         var keys = JsonTree.Split(path);
         var at = Prefixes(keys);
         var view = new WriteView(tree, Array.Empty<KeyValuePair<string, JsonNode?>>());
-        var auth = RuleAuth.For(uid);
-        var node = top;
-        for (int depth = 0; node != null; depth++)
-        {
-            if (Allows(node.Read, auth, view, at[depth], now, keys, writing: false)) return true;
-            if (depth == keys.Length) break;
-            node = node.Child(keys[depth]);
-        }
-        return false;
+        return Grants(n => n.Read, RuleAuth.For(uid), view, now, keys, at, writing: false);
     }
 
     /// <summary>
@@ -177,12 +169,16 @@ public sealed class RulesFile
     private static bool Allows(RuleExpression? rule, RuleAuth? auth, WriteView view, string at, long now, IReadOnlyList<string> keys, bool writing) =>
         rule != null && (rule.ConstantValue ?? rule.Allows(new RuleScope(auth, view, at, now, keys, writing)));
 
-    private bool MayWrite(RuleAuth? auth, WriteView view, long now, string[] keys, string[] at)
+    private bool MayWrite(RuleAuth? auth, WriteView view, long now, string[] keys, string[] at) =>
+        Grants(n => n.Write, auth, view, now, keys, at, writing: true);
+
+    /// <summary>Whether a ".read" or ".write" (as <paramref name="rule"/> picks) at or above the location allows it.</summary>
+    private bool Grants(Func<RuleNode, RuleExpression?> rule, RuleAuth? auth, WriteView view, long now, string[] keys, string[] at, bool writing)
     {
         var node = top;
         for (int depth = 0; node != null; depth++)
         {
-            if (Allows(node.Write, auth, view, at[depth], now, keys, writing: true)) return true;
+            if (Allows(rule(node), auth, view, at[depth], now, keys, writing)) return true;
             if (depth == keys.Length) break;
             node = node.Child(keys[depth]);
         }
