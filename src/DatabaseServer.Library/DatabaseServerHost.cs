@@ -191,9 +191,9 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await ctx.Response.WriteAsync(ProbeAnswer).ConfigureAwait(false);
             return;
         }
-        if (raw is "/" + HttpTokenExchange.SignInPath or "/" + HttpTokenExchange.RefreshPath)
+        if (raw is "/" + HttpTokenExchange.SignInPath or "/" + HttpTokenExchange.RefreshPath or "/" + HttpTokenExchange.SignOutPath)
         {
-            await Exchange(ctx, raw == "/" + HttpTokenExchange.SignInPath).ConfigureAwait(false);
+            await Exchange(ctx, raw[1..]).ConfigureAwait(false);
             return;
         }
         if (!raw.EndsWith(".json", StringComparison.Ordinal))
@@ -298,8 +298,9 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         await ctx.Response.WriteAsync(r.Body, ctx.RequestAborted).ConfigureAwait(false);
     }
 
-    /// <summary>The sign-in (provider token for tokens) and the renewal (refresh token for a new id token).</summary>
-    private async Task Exchange(HttpContext ctx, bool signIn)
+    /// <summary>The sign-in (provider token for tokens), the renewal (refresh token for a new id token) and the
+    /// sign-out (the refresh token's session ended).</summary>
+    private async Task Exchange(HttpContext ctx, string what)
     {
         if (!HttpMethods.IsPost(ctx.Request.Method))
         {
@@ -316,18 +317,23 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         string? Field(string name) => body?[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
         Platform.Auth.TokenGrant grant;
         if (body == null) grant = Platform.Auth.TokenGrant.Failed("Invalid data; couldn't parse JSON object");
-        else if (signIn)
+        else if (what == HttpTokenExchange.SignInPath)
         {
             var provider = Field("provider");
             var token = Field("token");
             grant = provider == null || token == null
                 ? Platform.Auth.TokenGrant.Failed("MISSING_CREDENTIAL")
-                : tokens.SignIn(provider, token, Field("uid"));
+                : tokens.SignIn(provider, token, Field("uid"), Field("proof"), Field("refreshToken"));
         }
+        else if (Field("refreshToken") is not string refresh) grant = Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN");
+        else if (what == HttpTokenExchange.RefreshPath) grant = tokens.Refresh(refresh);
         else
         {
-            var refresh = Field("refreshToken");
-            grant = refresh == null ? Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN") : tokens.Refresh(refresh);
+            var refused = tokens.SignOut(refresh);
+            await Reply(ctx, refused == null
+                ? new DatabaseService.Result(200, "{}")
+                : new DatabaseService.Result(400, new JsonObject { ["error"] = refused }.ToJsonString())).ConfigureAwait(false);
+            return;
         }
         if (!grant.Ok)
         {

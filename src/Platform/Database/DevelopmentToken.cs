@@ -54,6 +54,20 @@ public static class DevelopmentToken
         return (id, now >= exp);
     }
 
+    /// <summary>The subject a token names, read without checking its signature or expiry (one's own tokens); null when it names none.</summary>
+    public static string? ReadSubject(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || !token.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        var parts = token[Prefix.Length..].Split('.');
+        if (parts.Length != 3) return null;
+        try
+        {
+            var subject = Encoding.UTF8.GetString(FromBase64Url(parts[0]));
+            return subject.Length == 0 ? null : subject;
+        }
+        catch (FormatException) { return null; }
+    }
+
     /// <summary>When the token expires (milliseconds since 1970), read without checking its signature; null when it names none.</summary>
     public static long? ExpiresAt(string? token)
     {
