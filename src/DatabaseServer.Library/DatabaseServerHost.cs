@@ -52,6 +52,8 @@ public sealed class DatabaseServerOptions
     /// whose process keeps its own handling of those signals.
     /// </summary>
     public bool HandleShutdownSignals { get; init; }
+    /// <summary>How long the server may go without any client before it stops by itself; zero: never.</summary>
+    public TimeSpan IdleStop { get; init; }
 }
 
 /// <summary>A host lifetime that leaves the process's signals alone.</summary>
@@ -160,16 +162,45 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         var bound = new Uri(addresses.First());
         var address = new Uri("http://" + (options.Address.Equals(IPAddress.Any) ? "127.0.0.1" : options.Address.ToString()) + ":" + bound.Port + "/");
         host = new DatabaseServerHost(app, service, options, address);
+        if (options.IdleStop > TimeSpan.Zero) _ = host.StopWhenIdle(options.IdleStop);
         return host;
+    }
+
+    /// <summary>Requests being served (an open stream is one), and when the last one ended (ms of the tick count).</summary>
+    private int busy;
+    private long lastSeen = Environment.TickCount64;
+
+    /// <summary>Stops the server once no request has been open for the given time.</summary>
+    private async Task StopWhenIdle(TimeSpan idle)
+    {
+        var every = TimeSpan.FromMilliseconds(Math.Clamp(idle.TotalMilliseconds / 4, 50, 5000));
+        try
+        {
+            while (!stopping.IsCancellationRequested)
+            {
+                await Task.Delay(every, stopping.Token).ConfigureAwait(false);
+                if (Volatile.Read(ref busy) > 0 || Environment.TickCount64 - Interlocked.Read(ref lastSeen) < idle.TotalMilliseconds) continue;
+                PlatformLog.Info("No client for " + idle.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s: the database server stops");
+                app.Lifetime.StopApplication();
+                return;
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     private async Task Handle(HttpContext ctx)
     {
+        Interlocked.Increment(ref busy);
         try { await Serve(ctx).ConfigureAwait(false); }
         catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted)
         {
             PlatformLog.Error("Database request failed: " + e.Message);
             await Reply(ctx, new DatabaseService.Result(500, new JsonObject { ["error"] = "Internal error" }.ToJsonString())).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref lastSeen, Environment.TickCount64);
+            Interlocked.Decrement(ref busy);
         }
     }
 

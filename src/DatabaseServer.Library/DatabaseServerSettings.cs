@@ -5,7 +5,8 @@ using CardTable.Platform.Database;
 namespace CardTable.DatabaseServer;
 
 /// <summary>The server's settings from its command line and the environment (CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS,
-/// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS), read
+/// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS,
+/// CARDTABLE_DB_IDLE_STOP), read
 /// alike by the standalone server and the program's embedded one.</summary>
 public static class DatabaseServerSettings
 {
@@ -15,6 +16,7 @@ public static class DatabaseServerSettings
         string? data = env("CARDTABLE_DB_DATA") ?? "database.json", key = env("CARDTABLE_DB_DEV_TOKEN_KEY");
         bool rules = true;
         string? snapshotAfter = env("CARDTABLE_DB_SNAPSHOT_BYTES"), maxConnections = env("CARDTABLE_DB_MAX_CONNECTIONS");
+        string? idleStop = env(RealtimeDatabase.IdleStopVariable);
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -27,6 +29,7 @@ public static class DatabaseServerSettings
                 case "--no-rules": rules = false; break;
                 case "--snapshot-after": snapshotAfter = Next(); break;
                 case "--max-connections": maxConnections = Next(); break;
+                case "--idle-stop": idleStop = Next(); break;
                 default: throw new ArgumentException("unknown argument " + args[i]);
             }
         }
@@ -41,8 +44,12 @@ public static class DatabaseServerSettings
         int connections = new DatabaseServerOptions().MaxConnections;
         if (maxConnections != null && (!int.TryParse(maxConnections, NumberStyles.None, CultureInfo.InvariantCulture, out connections) || connections < 1))
             throw new ArgumentException("invalid connection limit " + maxConnections);
+        long idleSeconds = 0;
+        if (!string.IsNullOrEmpty(idleStop) && !long.TryParse(idleStop, NumberStyles.None, CultureInfo.InvariantCulture, out idleSeconds))
+            throw new ArgumentException("invalid idle time " + idleStop);
         return new DatabaseServerOptions
         {
+            IdleStop = TimeSpan.FromSeconds(idleSeconds),
             SnapshotAfterBytes = snapshot,
             MaxConnections = connections,
             Port = p,

@@ -283,9 +283,10 @@ public sealed class CloudSignInTests : SignInTestBase
     public void ThePrivateProfileIsReadAfterTheSignInAndItsGroupsMerged()
     {
         StartServices();
-        // the id this device remembers for the account is kept by the server, which knows none for it yet
+        // the id this device remembers for the name an older version signed in with is kept by the server, which
+        // knows none for it yet
         var uid = "uidOfAshaOnThisDevice";
-        DesktopAccounts.RememberCloudUserId(DesktopGoogleSignIn.Provider, DesktopAccounts.ProviderAccountId(DesktopGoogleSignIn.Provider, "Asha"), uid);
+        DesktopAccounts.RememberCloudUserId(DesktopGoogleSignIn.Provider, DesktopAccounts.LegacyAccountId(DesktopGoogleSignIn.Provider, "Asha"), uid);
         database.Set("users-pvt/" + uid + "/grow/grpA1", System.Text.Json.Nodes.JsonNode.Parse("{\"ng\":\"Family\",\"tc\":5}"), null);
         Settle();
         SignInGoogleProvider("Asha");

@@ -17,11 +17,12 @@ public sealed class SuggestedNameChooser : IAccountChooser
 }
 
 /// <summary>
-/// Desktop accounts. An account belongs to its preference folder: at its first sign-in the device makes a random
-/// account key, kept in the preference store (never logged or shown), and the account is that key; the name the
-/// player picks (the operating-system user name by default) is only the name others see. At every sign-in the
-/// device proves the key to the server with a proof made for that server alone (<see cref="Proof"/>), so a server
-/// learns nothing it could use at another, and nobody who knows only a player's name can sign in as him. Provider
+/// Desktop accounts. Accounts belong to their preference folder: at the first sign-in the device makes a random
+/// device key, kept in the preference store (never logged or shown), and each name the player picks there (the
+/// operating-system user name by default) is an account of that key (<see cref="AccountKeyOf"/>); the same name
+/// in another folder is another player. At every sign-in the device proves the account's key to the server with a
+/// proof made for that server alone (<see cref="Proof"/>), so a server learns nothing it could use at another, and
+/// nobody who knows only a player's name can sign in as him. Provider
 /// tokens (name and account id) are signed with the desktop providers' key, a setting
 /// (<see cref="ProviderKeyVariable"/>) that stands in for the provider's own signature. The server gives each
 /// account one cloud user id, which the device also remembers in the preference store.
@@ -82,7 +83,11 @@ public static class DesktopAccounts
         return s.Length == 0 ? null : s;
     }
 
-    /// <summary>This device's account key, made (and saved) at its first use.</summary>
+    /// <summary>The key of this device's account of that name (names alike but for case are one account).</summary>
+    public static string AccountKeyOf(string name) =>
+        Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(AccountKey()), Encoding.UTF8.GetBytes("account\n" + name.ToLowerInvariant())));
+
+    /// <summary>This device's key, made (and saved) at its first use.</summary>
     public static string AccountKey()
     {
         var key = PlayerPrefs.GetString(AccountKeyPref, "");
@@ -228,7 +233,7 @@ public sealed class DesktopGoogleSignIn : IGoogleSignInPlugin
         return was;
     }
 
-    public string? UserActualID() => account == null ? null : DesktopAccounts.AccountId(Provider, DesktopAccounts.AccountKey());
+    public string? UserActualID() => account == null ? null : DesktopAccounts.AccountId(Provider, DesktopAccounts.AccountKeyOf(account));
     public string? UserDisplayName() => account;
     public string? UserGivenName() => account?.Split(' ', 2)[0];
     public string? UserFamilyName() => account == null ? null : (account.Split(' ', 2) is { Length: 2 } p ? p[1] : "");
@@ -271,7 +276,7 @@ public sealed class DesktopSocialSignIn : ISocialSignIn
         {
             var name = Account;
             if (name == null) return null;
-            var id = DesktopAccounts.AccountId(Provider, DesktopAccounts.AccountKey());
+            var id = DesktopAccounts.AccountId(Provider, DesktopAccounts.AccountKeyOf(name));
             return new SocialAccessToken(DesktopAccounts.CreateProviderToken(Provider, id, name, tokenKey()), id);
         }
     }
@@ -338,7 +343,7 @@ public sealed class DesktopCloudAuth : ICloudAuth
             : DesktopAccounts.RememberedCloudUserId(provider, account.Value.accountId)
               ?? DesktopAccounts.RememberedCloudUserId(provider, DesktopAccounts.LegacyAccountId(provider, account.Value.name));
         string? held = PlayerPrefs.GetString(RefreshTokenKey, "") is { Length: > 0 } r ? r : null;
-        string accountKey = DesktopAccounts.AccountKey();
+        string? accountKey = account == null ? null : DesktopAccounts.AccountKeyOf(account.Value.name);
         int started;
         lock (gate) started = session;
         _ = Run();
