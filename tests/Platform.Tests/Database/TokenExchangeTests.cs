@@ -125,6 +125,17 @@ public sealed class TokenExchangeTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AServerThatCannotBeReachedIsNamedByItsAddress()
+    {
+        var nobody = new Uri("http://127.0.0.1:" + Pump.FreePort() + "/");
+        using var lost = new HttpTokenExchange(() => Task.FromResult(nobody));
+        var grant = await lost.SignInAsync("google", ProviderToken("Asha"), null, AshaKey);
+        Assert.False(grant.Ok);
+        Assert.StartsWith(HttpTokenExchange.UnreachablePrefix + "at " + nobody + " cannot be reached", grant.Error);
+        Assert.StartsWith(HttpTokenExchange.UnreachablePrefix + "at " + nobody, await lost.SignOutAsync("any"));
+    }
+
+    [Fact]
     public async Task AServerBoundBeyondLoopbackNeedsAKeyOfItsOwn()
     {
         var e = await Assert.ThrowsAsync<ArgumentException>(() => DatabaseServerHost.StartAsync(new DatabaseServerOptions { Address = IPAddress.Any, Port = 0 }));
