@@ -7,7 +7,7 @@ namespace CardTable.DatabaseServer;
 /// <summary>The server's settings from its command line and the environment (CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS,
 /// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS,
 /// CARDTABLE_DB_IDLE_STOP), read
-/// alike by the standalone server and the program's embedded one.</summary>
+/// alike by the standalone server and the loopback server the program starts.</summary>
 public static class DatabaseServerSettings
 {
     public static DatabaseServerOptions Parse(string[] args, Func<string, string?> env)

@@ -168,7 +168,8 @@ public sealed class OnlineSessionDriver : Behaviour
                         {
                             Say("request answered: " + err);
                             // a player tries again when the table did not answer, twice
-                            if (err == "Table is already full" || err == "Can't join this table" || (err == TQFireMatchMaking.NoAnswerText && ++unanswered > 2))
+                            if (err == "Table is already full" || err == "Can't join this table" || err == TQFireMatchMaking.OwnTableText
+                                || (err == TQFireMatchMaking.NoAnswerText && ++unanswered > 2))
                                 Finish(err, 6);
                             else Go(Step.Finding);
                             return;
