@@ -54,6 +54,37 @@ public sealed class OnlineAccountsTests
         Assert.DoesNotContain(host.Lines, l => l.StartsWith("game started", StringComparison.Ordinal));
     }
 
+    /// <summary>The server processes serving a data file, read from the process table (to count them, never to end them).</summary>
+    private static int ServersOf(string dataFile)
+    {
+        int n = 0;
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            try
+            {
+                var args = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
+                if (args.Any(a => a.EndsWith("CardTable.DatabaseServer.dll", StringComparison.Ordinal)) && args.Contains(dataFile)) n++;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return n;
+    }
+
+    [ProcessTableFact]
+    public void Two_copies_started_at_once_share_the_one_server_they_start()
+    {
+        using var run = new OnlineCopies();
+        string group = Group("race");
+        var host = run.Start("host", 2, "RaceHost", group, 2, ownServer: true);
+        var guest = run.Start("join", 2, "RaceGuest", group, ownServer: true);
+        Assert.Equal(0, host.WaitExit(GameTime));
+        Assert.Equal(0, guest.WaitExit(GameTime));
+        Assert.Contains(host.Lines, l => l == "game started with 2 people");
+        Assert.NotNull(run.OwnServerPid());
+        Assert.Equal(1, ServersOf(run.OwnServerData));
+    }
+
     [Fact]
     public void The_copy_that_started_the_server_quits_mid_game_and_the_other_three_finish_online()
     {
@@ -80,5 +111,14 @@ public sealed class OnlineAccountsTests
             Assert.True((bool)record["rounds"]!.AsArray()[^1]!["online"]!, c.account + " did not finish online");
         }
         Assert.Contains(host.Lines, l => l.StartsWith("seat of ", StringComparison.Ordinal) && l.EndsWith(" is a computer player now", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A test that counts processes in /proc: skipped, with the reason, where there is none.</summary>
+public sealed class ProcessTableFactAttribute : FactAttribute
+{
+    public ProcessTableFactAttribute()
+    {
+        if (!Directory.Exists("/proc/self")) Skip = "this test reads the process table from /proc, which this system lacks";
     }
 }
