@@ -80,7 +80,7 @@ public static class DevelopmentToken
     private static string Sign(string body, string key) =>
         Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(body)));
 
-    private static string Base64Url(byte[] data) =>
+    internal static string Base64Url(byte[] data) =>
         Convert.ToBase64String(data).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static byte[] FromBase64Url(string text)

@@ -85,14 +85,14 @@ public static class DesktopAccounts
 
     /// <summary>The key of this device's account of that name (names alike but for case are one account).</summary>
     public static string AccountKeyOf(string name) =>
-        Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(AccountKey()), Encoding.UTF8.GetBytes("account\n" + name.ToLowerInvariant())));
+        DevelopmentToken.Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(AccountKey()), Encoding.UTF8.GetBytes("account\n" + name.ToLowerInvariant())));
 
     /// <summary>This device's key, made (and saved) at its first use.</summary>
     public static string AccountKey()
     {
         var key = PlayerPrefs.GetString(AccountKeyPref, "");
         if (key.Length >= 32) return key;
-        key = Base64Url(RandomNumberGenerator.GetBytes(32));
+        key = DevelopmentToken.Base64Url(RandomNumberGenerator.GetBytes(32));
         PlayerPrefs.SetString(AccountKeyPref, key);
         PlayerPrefs.Save();
         return key;
@@ -109,7 +109,7 @@ public static class DesktopAccounts
     /// names taken as one), so that a server cannot use what it was shown to sign in at another.
     /// </summary>
     public static string Proof(string accountKey, string provider, string audience) =>
-        Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(accountKey), Encoding.UTF8.GetBytes("cardtable-sign-in\n" + provider + "\n" + audience)));
+        DevelopmentToken.Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(accountKey), Encoding.UTF8.GetBytes("cardtable-sign-in\n" + provider + "\n" + audience)));
 
     /// <summary>The audience of a proof for a server's base address: its host and port, loopback names alike.</summary>
     public static string Audience(Uri server)
@@ -143,8 +143,6 @@ public static class DesktopAccounts
 
     private static string Digest(string text, int bytes) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, bytes).ToLowerInvariant();
-
-    private static string Base64Url(byte[] data) => Convert.ToBase64String(data).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     /// <summary>A new random cloud user id from the cryptographic source.</summary>
     public static string NewCloudUserId()
