@@ -150,9 +150,9 @@ public sealed class TokenIssuer : ITokenExchange
             uid = accounts.FindUser(id) ?? "";
             if (uid.Length == 0)
             {
-                // the player of an open session keeps his id; a device's own earlier id is kept only while nothing
-                // in the tree uses it; anything else gets a fresh id
-                uid = SessionHolder(heldRefreshToken)
+                // the device's earlier id is kept when the refresh token it holds is an open session of that player,
+                // or else while nothing in the tree uses it; anything else gets a fresh id
+                uid = (knownUserId != null && SessionHolder(heldRefreshToken) == knownUserId ? knownUserId : null)
                       ?? (knownUserId != null && JsonTree.KeyError(knownUserId) == null && knownUserId.Length is >= 6 and <= 128
                           && !accounts.IsUsed(knownUserId) ? knownUserId : FreshId());
                 accounts.Save(id, uid);

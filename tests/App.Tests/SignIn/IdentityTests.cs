@@ -113,6 +113,21 @@ public sealed class IdentityTests : SignInTestBase
         Assert.NotEqual(a, Uid("google", "Dev", "Dev's device key, long enough", a));
     }
 
+    [Theory]
+    [InlineData(null, DesktopAccounts.ProviderKey)]
+    [InlineData("  ", DesktopAccounts.ProviderKey)]
+    [InlineData(" a key of our own ", "a key of our own")]
+    public async Task TheProvidersKeyIsASettingWithTheBuiltInDefault(string? setting, string key)
+    {
+        Assert.Equal(key, DesktopAccounts.ConfiguredProviderKey(n => n == DesktopAccounts.ProviderKeyVariable ? setting : null));
+        // the server checks provider tokens under the same setting
+        var server = new CardTable.DatabaseServer.TokenIssuer("k", new CardTable.DatabaseServer.MemoryAccountStore(), key);
+        var token = DesktopAccounts.CreateProviderToken("google", "id", "Asha", DesktopAccounts.ConfiguredProviderKey(n => n == DesktopAccounts.ProviderKeyVariable ? setting : null));
+        Assert.True((await server.SignInAsync("google", token, null, "Asha's device key, long enough")).Ok);
+        if (key != DesktopAccounts.ProviderKey)
+            Assert.False((await server.SignInAsync("google", DesktopAccounts.CreateProviderToken("google", "id", "Asha", DesktopAccounts.ProviderKey), null, "Asha's device key, long enough")).Ok);
+    }
+
     [Fact]
     public void TheDeviceKeyIsMadeOnceAndEachNameInItsFolderIsAnAccountOfItsOwn()
     {
