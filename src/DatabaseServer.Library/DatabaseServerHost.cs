@@ -329,6 +329,11 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         await ctx.Response.WriteAsync(r.Body, ctx.RequestAborted).ConfigureAwait(false);
     }
 
+    /// <summary>This server as the request names it (its Host, which <see cref="RefusedOrigin"/> checked), for the
+    /// sign-in's proofs.</summary>
+    private static string Audience(HttpRequest req) =>
+        Uri.TryCreate("http://" + req.Headers.Host, UriKind.Absolute, out var named) ? DesktopAccounts.Audience(named) : "";
+
     /// <summary>The sign-in (provider token for tokens), the renewal (refresh token for a new id token) and the
     /// sign-out (the refresh token's session ended).</summary>
     private async Task Exchange(HttpContext ctx, string what)
@@ -354,7 +359,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             var token = Field("token");
             grant = provider == null || token == null
                 ? Platform.Auth.TokenGrant.Failed("MISSING_CREDENTIAL")
-                : tokens.SignIn(provider, token, Field("uid"), Field("proof"), Field("refreshToken"));
+                : tokens.SignIn(provider, token, Field("uid"), Field("proof"), Field("session"), Audience(ctx.Request));
         }
         else if (Field("refreshToken") is not string refresh) grant = Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN");
         else if (what == HttpTokenExchange.RefreshPath) grant = tokens.Refresh(refresh);

@@ -130,15 +130,19 @@ public sealed class TokenIssuer : ITokenExchange
 
     public Task<TokenGrant> SignInAsync(string provider, string providerToken, string? knownUserId, string? accountKey = null, string? heldRefreshToken = null) =>
         Task.FromResult(SignIn(provider, providerToken, knownUserId,
-            accountKey == null ? null : DesktopAccounts.Proof(accountKey, provider, InProcessAudience), heldRefreshToken));
+            accountKey == null ? null : DesktopAccounts.Proof(accountKey, provider, InProcessAudience),
+            DevelopmentToken.Bind(heldRefreshToken, InProcessAudience), InProcessAudience));
 
     public Task<TokenGrant> RefreshAsync(string refreshToken) => Task.FromResult(Refresh(refreshToken));
 
     public Task<string?> SignOutAsync(string refreshToken) => Task.FromResult(SignOut(refreshToken));
 
     /// <param name="proof">The proof of the device's account key made for this server (<see cref="DesktopAccounts.Proof"/>).</param>
-    /// <param name="heldRefreshToken">A refresh token the device holds: a new account takes the id of its open session.</param>
-    public TokenGrant SignIn(string provider, string providerToken, string? knownUserId, string? proof, string? heldRefreshToken = null)
+    /// <param name="heldSession">The refresh token the device holds, bound to this server (<see cref="DevelopmentToken.Bind"/>):
+    /// a new account keeps the id the device remembers when it is an open session of that player.</param>
+    /// <param name="audience">This server as the device names it (<see cref="DesktopAccounts.Audience"/>).</param>
+    public TokenGrant SignIn(string provider, string providerToken, string? knownUserId, string? proof, string? heldSession = null,
+        string audience = InProcessAudience)
     {
         var account = DesktopAccounts.VerifyProviderToken(provider, providerToken, providerKey);
         if (account == null) return TokenGrant.Failed(BadCredential);
@@ -152,7 +156,7 @@ public sealed class TokenIssuer : ITokenExchange
             {
                 // the device's earlier id is kept when the refresh token it holds is an open session of that player,
                 // or else while nothing in the tree uses it; anything else gets a fresh id
-                uid = (knownUserId != null && SessionHolder(heldRefreshToken) == knownUserId ? knownUserId : null)
+                uid = (knownUserId != null && SessionHolder(heldSession, audience) == knownUserId ? knownUserId : null)
                       ?? (knownUserId != null && JsonTree.KeyError(knownUserId) == null && knownUserId.Length is >= 6 and <= 128
                           && !accounts.IsUsed(knownUserId) ? knownUserId : FreshId());
                 accounts.Save(id, uid);
@@ -167,10 +171,10 @@ public sealed class TokenIssuer : ITokenExchange
 
     private static bool IsKeyAccount(string? account) => account != null && account.Contains("-key-", StringComparison.Ordinal);
 
-    /// <summary>The player whose open session the refresh token is, unless an account key holds him already.</summary>
-    private string? SessionHolder(string? refreshToken)
+    /// <summary>The player whose open session the bound refresh token is, unless an account key holds him already.</summary>
+    private string? SessionHolder(string? bound, string audience)
     {
-        var (subject, expired) = DevelopmentToken.Check(refreshToken, refreshKey, Now());
+        var (subject, expired) = DevelopmentToken.CheckBound(bound, refreshKey, audience, Now());
         if (subject == null || expired) return null;
         var (uid, session) = Session(subject);
         if (!accounts.HasSession(uid, session) || IsKeyAccount(accounts.AccountOf(uid))) return null;

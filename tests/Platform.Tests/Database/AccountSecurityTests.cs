@@ -97,6 +97,14 @@ public sealed class AccountSecurityTests : IDisposable
     [Fact]
     public async Task APlayerOfAnOlderVersionKeepsHisIdWithTheRefreshTokenHisDeviceHolds()
     {
+        // a session shown in the form bound to another server, or the token itself, proves nothing here
+        var proof = DesktopAccounts.Proof("a key that saw Vic's token elsewhere, long", "google", DesktopAccounts.Audience(server.Address));
+        foreach (var shown in new[] { DevelopmentToken.Bind(OlderRefreshToken(VictimUid), "game.example.org:47123"), OlderRefreshToken(VictimUid) })
+        {
+            var replay = await Post("auth/signIn", new JsonObject { ["provider"] = "google", ["token"] = Token("Vic"), ["uid"] = VictimUid, ["proof"] = proof, ["session"] = shown });
+            Assert.True(replay.ok, replay.error);
+            Assert.NotEqual(VictimUid, replay.uid);
+        }
         var grant = await exchange.SignInAsync("google", Token("Vic"), VictimUid, VictimKey, OlderRefreshToken(VictimUid));
         Assert.Equal(VictimUid, grant.UserId);
         // once his key holds the id, another device's token of the same session takes nothing

@@ -7,7 +7,7 @@ namespace CardTable.Platform.Auth;
 
 /// <summary>
 /// The token exchange of a database server over HTTP: "POST auth/signIn" with {"provider", "token", "uid", "proof",
-/// "refreshToken"}, "POST auth/token" with {"refreshToken"}; both answer {"uid", "name", "idToken", "refreshToken",
+/// "session"}, "POST auth/token" with {"refreshToken"}; both answer {"uid", "name", "idToken", "refreshToken",
 /// "expiresAt"} or {"error"}. "POST auth/signOut" with {"refreshToken"} ends that session ({} or {"error"}).
 /// </summary>
 public sealed class HttpTokenExchange : ITokenExchange, IDisposable
@@ -27,7 +27,8 @@ public sealed class HttpTokenExchange : ITokenExchange, IDisposable
         {
             ["provider"] = provider, ["token"] = providerToken, ["uid"] = knownUserId,
             ["proof"] = accountKey == null ? null : DesktopAccounts.Proof(accountKey, provider, DesktopAccounts.Audience(b)),
-            ["refreshToken"] = heldRefreshToken,
+            // the refresh token itself goes nowhere but to its renewal: the sign-in shows it bound to this server
+            ["session"] = DevelopmentToken.Bind(heldRefreshToken, DesktopAccounts.Audience(b)),
         });
 
     public Task<TokenGrant> RefreshAsync(string refreshToken) =>
