@@ -38,6 +38,16 @@ public sealed class OnlineAccountsTests
     }
 
     [Fact]
+    public void A_server_that_cannot_be_reached_is_named_by_its_address()
+    {
+        using var run = new OnlineCopies();
+        run.port = OnlineCopies.FreePort();
+        var copy = run.Start("host", 2, "Alone", Group("nobody"), 2);
+        Assert.Equal(4, copy.WaitExit(TimeSpan.FromSeconds(90)));
+        Assert.Contains("finished: sign-in failed: The database server at " + run.Address + " cannot be reached", copy.Lines.Last());
+    }
+
+    [Fact]
     public void A_copy_asking_to_join_the_table_its_own_account_hosts_is_told_so_at_once()
     {
         using var run = new OnlineCopies();

@@ -38,7 +38,7 @@ public sealed class OnlineCopies : IDisposable
 
     public static string ServerDll => Path.Combine(RepoRoot(), "src", "DatabaseServer", "bin", Config, "net10.0", "CardTable.DatabaseServer.dll");
 
-    private static int FreePort()
+    public static int FreePort()
     {
         for (int i = 0; i < 50; i++)
         {

@@ -125,7 +125,8 @@ public sealed class OnlineSessionDriver : Behaviour
                     return;
                 }
                 if (!cloudAsked && TQGoogleLoginBridge.IsLoggedIn()) cloudAsked = LAuthFire.LoginViaGoogle(true);
-                if (stepTime > 120) Finish("sign-in did not complete", 4);
+                if (cloudAsked && LAuthFire.lastSignInError is { } failed) Finish("sign-in failed: " + failed, 4);
+                else if (stepTime > 120) Finish("sign-in did not complete", 4);
                 return;
             case Step.StartGame:
                 Game.groupId = o.group;

@@ -153,7 +153,14 @@ public sealed class TokenExchangeTests : IAsyncLifetime
         };
         var o = RealtimeDatabase.EmbeddedSettings(env: n => env.GetValueOrDefault(n));
         Assert.Equal((IPAddress.Loopback, 40001, "k1", 1000L, RealtimeDatabase.DefaultDataFile), (o.Address, o.Port, o.DevTokenKey, o.SnapshotAfterBytes, o.DataFile));
+        // a server the program starts stops after ten minutes without clients unless told otherwise
+        Assert.Equal(TimeSpan.FromMinutes(10), o.IdleStop);
         env["CARDTABLE_DB_DATA"] = "/tmp/x.json";
-        Assert.Equal("/tmp/x.json", RealtimeDatabase.EmbeddedSettings(env: n => env.GetValueOrDefault(n)).DataFile);
+        env[RealtimeDatabase.IdleStopVariable] = "90";
+        o = RealtimeDatabase.EmbeddedSettings(env: n => env.GetValueOrDefault(n));
+        Assert.Equal(("/tmp/x.json", TimeSpan.FromSeconds(90)), (o.DataFile, o.IdleStop));
+        // one started by hand runs until stopped unless it is given the time
+        Assert.Equal(TimeSpan.Zero, CardTable.DatabaseServer.Program.ParseArguments(Array.Empty<string>(), _ => null).IdleStop);
+        Assert.Equal(TimeSpan.FromSeconds(5), CardTable.DatabaseServer.Program.ParseArguments(new[] { "--idle-stop", "5" }, _ => null).IdleStop);
     }
 }

@@ -201,6 +201,7 @@ public static class LAuthFire
         if (!silent) toast("Welcome " + user.DisplayName + " !", AlertToast.Duration.Normal, AlertToast.Position.Middle);
         AnalyticsService.SetUserProperty("gamelogin", "success");
         isLoggedInSessionEstablished = true;
+        lastSignInError = null;
         FireDatabase.OpenFor(user.UserId, user.DatabaseToken);
         ConnectUserNode();
         TQFirebase.DBFetchRemoteDevicesData();
@@ -224,8 +225,12 @@ public static class LAuthFire
         catch (Exception e) { TQAnalytics.Exception(e, category, "UserUpload"); }
     }
 
+    /// <summary>Why the last cloud sign-in failed (also a silent one), as the player would be told; none after a success.</summary>
+    public static string? lastSignInError;
+
     private static void FailurePath(CloudSignInTask task, bool silent)
     {
+        lastSignInError = task.IsFaulted ? SignInFailureText(task.Error) : "Cancelled";
         if (silent) return;
         ShowSignInTaskError(task);
         LogoutWithFacebook();
@@ -314,6 +319,7 @@ public static class LAuthFire
     internal static void ResetForTests()
     {
         isLoggedInSessionEstablished = false;
+        lastSignInError = null;
         didUploadUserData = false;
         uploadedUserId = null;
         signOutCount = 0;
