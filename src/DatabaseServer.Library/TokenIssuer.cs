@@ -151,16 +151,21 @@ public sealed class TokenIssuer : ITokenExchange
         string uid;
         lock (gate)
         {
+            var held = HeldSession(heldSession, audience);
             uid = accounts.FindUser(id) ?? "";
             if (uid.Length == 0)
             {
-                // the device's earlier id is kept when the refresh token it holds is an open session of that player,
-                // or else while nothing in the tree uses it; anything else gets a fresh id
-                uid = (knownUserId != null && SessionHolder(heldSession, audience) == knownUserId ? knownUserId : null)
-                      ?? (knownUserId != null && JsonTree.KeyError(knownUserId) == null && knownUserId.Length is >= 6 and <= 128
-                          && !accounts.IsUsed(knownUserId) ? knownUserId : FreshId());
+                // the device's earlier id is kept when the refresh token it holds is an open session of that player
+                // (unless an account key holds him already), or else while nothing in the tree uses it; anything
+                // else gets a fresh id
+                bool holds = knownUserId != null && held?.uid == knownUserId && !IsKeyAccount(accounts.AccountOf(knownUserId));
+                uid = holds ? knownUserId!
+                    : knownUserId != null && JsonTree.KeyError(knownUserId) == null && knownUserId.Length is >= 6 and <= 128
+                      && !accounts.IsUsed(knownUserId) ? knownUserId : FreshId();
                 accounts.Save(id, uid);
             }
+            // the session the device held gives way to the new one, so that a device keeps one open session
+            if (held is { session: string s } && held.Value.uid == uid) accounts.EndSession(uid, s);
         }
         return Grant(uid, account.Value.name);
     }
@@ -171,14 +176,13 @@ public sealed class TokenIssuer : ITokenExchange
 
     private static bool IsKeyAccount(string? account) => account != null && account.Contains("-key-", StringComparison.Ordinal);
 
-    /// <summary>The player whose open session the bound refresh token is, unless an account key holds him already.</summary>
-    private string? SessionHolder(string? bound, string audience)
+    /// <summary>The open session that the bound refresh token shows, or none.</summary>
+    private (string uid, string? session)? HeldSession(string? bound, string audience)
     {
         var (subject, expired) = DevelopmentToken.CheckBound(bound, refreshKey, audience, Now());
         if (subject == null || expired) return null;
-        var (uid, session) = Session(subject);
-        if (!accounts.HasSession(uid, session) || IsKeyAccount(accounts.AccountOf(uid))) return null;
-        return uid;
+        var held = Session(subject);
+        return accounts.HasSession(held.uid, held.session) ? held : null;
     }
 
     private string FreshId()

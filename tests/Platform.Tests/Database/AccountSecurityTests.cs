@@ -127,7 +127,15 @@ public sealed class AccountSecurityTests : IDisposable
         bool signedIn = false;
         auth.SignInWithCredential(new CloudCredential(CloudCredentialKind.Google, Token("Asha"), null), t => signedIn = t.Result != null);
         Assert.True(Pump.Until(() => signedIn));
+        var earlier = PlayerPrefs.GetString(DesktopCloudAuth.RefreshTokenKey, "");
+        Assert.True((await exchange.RefreshAsync(earlier)).Ok);
+        // signing in again (the next start) puts a new session in place of the one the device held
+        signedIn = false;
+        auth.SignInWithCredential(new CloudCredential(CloudCredentialKind.Google, Token("Asha"), null), t => signedIn = t.Result != null);
+        Assert.True(Pump.Until(() => signedIn));
         var refresh = PlayerPrefs.GetString(DesktopCloudAuth.RefreshTokenKey, "");
+        Assert.NotEqual(earlier, refresh);
+        Assert.StartsWith("TOKEN_REVOKED", (await exchange.RefreshAsync(earlier)).Error);
         Assert.True((await exchange.RefreshAsync(refresh)).Ok);
         var second = await exchange.SignInAsync("google", Token("Asha"), null, DesktopAccounts.AccountKeyOf("Asha"));
         Assert.Equal(auth.CurrentUser!.UserId, second.UserId);
