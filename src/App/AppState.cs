@@ -87,6 +87,7 @@ public static class AppState
         LFireMaintenance.ResetForTests();
         FeedCipherSettings.Reset();
         LFireServerClock.ResetForTests();
+        TQGoglMultiplayer.ResetForTests();
         Game.groupId = null;
     }
 
@@ -141,10 +142,11 @@ public static class AppState
         TQLoginPopUp.curInstance = null;
         AlertThemeSelector.curInstance = null;
         AlertFundMode.curInstance = null;
-        AlertKicked.curInstance = null;
+        AlertKicked.ForgetSlot();
         AlertRoundOver.curInstance = null;
         AlertConnectNet.curInstance = null;
         AlertChat.curInstance = null;
         AlertDesktopAccount.curInstance = null;
+        AlertAcceptInvite.curInstance = null;
     }
 }

@@ -48,12 +48,14 @@ public sealed class RuleContext
 /// Every access rule of the server, in one place. Paths (with an optional "groups/&lt;group&gt;/" before the
 /// listing and request locations):
 ///
-/// Reads: any signed-in player reads anything except the root, other players' "users-pvt/&lt;uid&gt;" and the server's
+/// Reads: any signed-in player reads anything except the root, other players' "users-pvt/&lt;uid&gt;" and
+/// "friends-book/&lt;uid&gt;", the friends lookup "friends-of" as a whole (one social id's node at a time) and the server's
 /// "server-accounts".
 ///
 /// Writes (each path of a multi-path update is checked against the tree as it was before the update; a write
 /// above the level of a rule is checked as writes of each child it changes):
 /// - "users-pub/&lt;uid&gt;", "users-pvt/&lt;uid&gt;", "friends-book/&lt;uid&gt;", "friends-fire/&lt;uid&gt;": only that player.
+/// - "friends-of/&lt;social id&gt;/&lt;uid&gt;": only that player, as {"ub": his own social id}.
 /// - "groups/&lt;group&gt;/group-info": made only with the writer as its "cid"; afterwards only its creator writes it.
 /// - "tables-pvt/g&lt;type&gt;/v1/&lt;table&gt;", the private table. A player's seat is the letter L of his "oa" entry
 ///   when "po/L" holds his id (or, before his "oa" entry names a seat, the seat "po" gives him); the host is the player of the first seat, A to D, that holds an id in "po".
@@ -80,6 +82,7 @@ public static class AccessRules
     public const long StaleTableMilliseconds = 10 * 60 * 1000;
 
     private static readonly HashSet<string> ownerRoots = new() { "users-pub", "users-pvt", "friends-book", "friends-fire" };
+    private const string FriendsLookup = "friends-of";
     private static readonly HashSet<string> listingDirs = new() { "tables-new", "tables-prog", "tables-full" };
     private static readonly HashSet<string> listingChildren = new() { "tu", "da", "dr", "bz" };
     private static readonly HashSet<string> benches = new() { "b1", "b2", "b3", "b4" };
@@ -92,7 +95,9 @@ public static class AccessRules
         if (uid == null) return false;
         var s = JsonTree.Split(path);
         if (s.Length == 0) return false;
-        if (s[0] == "users-pvt") return s.Length >= 2 && s[1] == uid;
+        if (s[0] is "users-pvt" or "friends-book") return s.Length >= 2 && s[1] == uid;
+        // the friends lookup is read one social id at a time, never as a whole
+        if (s[0] == FriendsLookup) return s.Length >= 2;
         // the server's own records of which account has which id
         if (s[0] == TreeAccountStore.Root) return false;
         return true;
@@ -112,6 +117,7 @@ public static class AccessRules
         int n = s.Length;
         // levels above the rules: check each child the write changes
         if (n == 0 || (n == 1 && (s[0] is "tables-pvt" or "groups" || ownerRoots.Contains(s[0]) || IsTableDir(s[0])))
+            || (n is 1 or 2 && s[0] == FriendsLookup)
             || (n == 2 && s[0] == "groups")
             || (n == 3 && s[0] == "groups" && IsTableDir(s[2]))
             || (n is 2 or 3 && (s[0] == "tables-pvt" || IsTableDir(s[0])))
@@ -119,6 +125,8 @@ public static class AccessRules
             return Expand(c, s, v);
 
         if (ownerRoots.Contains(s[0])) return s[1] == uid;
+
+        if (s[0] == FriendsLookup) return FriendsLookupEntry(uid, s, v);
 
         if (s[0] == "groups" && s[2] == "group-info") return GroupInfo(c, s);
 
@@ -131,6 +139,20 @@ public static class AccessRules
         if (s[at] == RequestDir) return Request(c, t, string.Join('/', s[..(at + 4)]), rest, v);
         return false;
     }
+
+    /// <summary>"friends-of/&lt;social id&gt;/&lt;uid&gt;": that player's own entry, {"ub": a text} or removed.</summary>
+    private static bool FriendsLookupEntry(string uid, string[] s, JsonNode? v)
+    {
+        if (s[2] != uid) return false;
+        if (v == null) return true;
+        if (s.Length == 4) return s[3] == "ub" && IsText(v);
+        if (s.Length != 3 || v is not JsonObject o || !o.ContainsKey("ub")) return false;
+        foreach (var (k, x) in o)
+            if (k != "ub" || !IsText(x)) return false;
+        return true;
+    }
+
+    private static bool IsText(JsonNode? v) => v is JsonValue t && t.GetValueKind() == JsonValueKind.String;
 
     private static bool IsTableDir(string d) => listingDirs.Contains(d) || d == RequestDir;
 

@@ -2,7 +2,8 @@ using GT = CardTable.GamesDatabase.GameType;
 
 namespace CardTable.Window.Tests;
 
-/// <summary>The table's dialogs drawn in the real window: the round summary of a finished round and the bid picker.</summary>
+/// <summary>The table's dialogs drawn in the real window: the round summary of a finished round, the bid picker and the
+/// invitation.</summary>
 [Collection("Window")]
 public sealed class DialogsWindowTests
 {
@@ -119,6 +120,24 @@ public sealed class DialogsWindowTests
         AlertRoundOver.DismissMe();
         Game.curGame?.ClearData(GameScreenClearType.Full);
         Engine.Step();
+    }
+
+    [WindowFact]
+    public void An_invitation_draws_over_the_running_table()
+    {
+        var page = window.StartDehlaTable();
+        TQGoglMultiplayer.havePendingGameInvite = true;
+        Engine.Step(4);
+        Assert.NotNull(AlertAcceptInvite.curInstance);
+        var shot = window.Capture();
+        // the body's panel covers the middle of the window, over the dimmed table
+        var mid = shot.Pixel(600, 400);
+        Assert.True(mid.r < 200 && mid.b > 20, $"invitation panel not drawn: {mid}");
+        window.SaveShot("accept-invite");
+        AlertAcceptInvite.curInstance!.actDecline();
+        Engine.Step(2);
+        Assert.Null(AlertAcceptInvite.curInstance);
+        Assert.Equal(Game.State.WaitingLocalMove, page.curState);
     }
 }
 

@@ -142,7 +142,7 @@ public sealed class WindowDrawingTests
             backend.SetWindowSize(1600, 800);
             Engine.Step(3);
             // a tiling window manager may refuse the size; the mapping is then covered by the canvas tests
-            if (backend.ScreenSize != new Vector2(1600, 800)) return;
+            Skip.If(backend.ScreenSize != new Vector2(1600, 800), "the window manager kept the window at " + backend.ScreenSize);
             var shot = window.Capture();
             AssertColour(shot.Pixel(100, 400), 0, 0, 0, "bar on the left");
             AssertColour(shot.Pixel(1500, 400), 0, 0, 0, "bar on the right");

@@ -78,7 +78,7 @@ public sealed class WindowFixture : IDisposable
 }
 
 /// <summary>A fact that needs the window: skipped, with the reason, when no display answers.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public sealed class WindowFactAttribute : SkippableFactAttribute
 {
     public WindowFactAttribute()
     {

@@ -6,7 +6,8 @@ namespace CardTable;
 
 /// <summary>
 /// The player's social network friends in the database: "friends-book/&lt;uid&gt;" holds the own social id and the
-/// friends' social ids; a query over it finds the players who list this player, kept as cloud user id to social id.
+/// friends' social ids, readable by that player alone; the public lookup "friends-of/&lt;social id&gt;" gives the players
+/// who list that id, kept here as cloud user id to social id.
 /// </summary>
 public static class FrndsBook
 {
@@ -79,6 +80,12 @@ public static class FrndsBook
         return map;
     }
 
+    /// <summary>
+    /// Writes the player's friends-book record and, beside it, the player's entry under each listed friend's id in the
+    /// public lookup (<see cref="lookupKey"/>), which is how a friend finds the players who list him without reading
+    /// anyone's friends-book. Entries of friends an earlier upload listed and this one does not are removed in the
+    /// same update; the earlier list is read from the player's own record first.
+    /// </summary>
     public static void uploadFaceFriends(IReadOnlyCollection<string?>? friendsFacebookIDs)
     {
         if (friendsFacebookIDs == null || friendsFacebookIDs.Count == 0)
@@ -93,15 +100,42 @@ public static class FrndsBook
             TQAnalytics.Event(category, "UplFacFrnds", "FireIDNA");
             return;
         }
-        var c = new JsonObject();
-        foreach (var (k, v) in friendsListToUploadDictionary(friendsFacebookIDs)) c[k] = v;
-        var update = new Dictionary<string, JsonNode?> { ["c"] = c };
-        if (LFireUtils.faceUserID is { } own) update["ub"] = own;
-        db.Update(dbKey + "/" + uid, update, error =>
+        var listed = friendsListToUploadDictionary(friendsFacebookIDs);
+        var own = LFireUtils.faceUserID;
+        db.GetReference(dbKey + "/" + uid + "/c").GetValue((earlier, readError) =>
         {
-            if (error == null) TQAnalytics.Event(category, "UplFacFrnds", "Sucs");
-            else TQAnalytics.ErrorEvnt(category, "UplFacFrnds", error);
+            if (readError != null)
+            {
+                TQAnalytics.ErrorEvnt(category, "UplFacFrnds", readError);
+                return;
+            }
+            db.Update("", UploadUpdate(uid, own, listed, earlier), error =>
+            {
+                if (error == null) TQAnalytics.Event(category, "UplFacFrnds", "Sucs");
+                else TQAnalytics.ErrorEvnt(category, "UplFacFrnds", error);
+            });
         });
+    }
+
+    /// <summary>The public lookup: "friends-of/&lt;friend's social id&gt;/&lt;uid&gt;" = {"ub": the uid's own social id}.</summary>
+    public const string lookupKey = "friends-of";
+
+    private static Dictionary<string, JsonNode?> UploadUpdate(string uid, string? own, Dictionary<string, JsonNode?> listed, DataSnapshot? earlier)
+    {
+        var c = new JsonObject();
+        foreach (var (k, v) in listed) c[k] = v?.DeepClone();
+        var update = new Dictionary<string, JsonNode?> { [dbKey + "/" + uid + "/c"] = c };
+        if (own != null) update[dbKey + "/" + uid + "/ub"] = own;
+        foreach (var friend in listed.Keys)
+        {
+            if (!LFireUtils.IsValidKey(friend)) continue;
+            update[lookupKey + "/" + friend + "/" + uid] = string.IsNullOrEmpty(own) ? null : new JsonObject { ["ub"] = own };
+        }
+        foreach (var old in earlier?.Children ?? Enumerable.Empty<DataSnapshot>())
+        {
+            if (old.Key != null && !listed.ContainsKey(old.Key) && LFireUtils.IsValidKey(old.Key)) update[lookupKey + "/" + old.Key + "/" + uid] = null;
+        }
+        return update;
     }
 
     public static void fetchFriendsListRare() => fetchFriendsListRare(LFireUtils.faceUserID);
@@ -119,8 +153,14 @@ public static class FrndsBook
             TQAnalytics.Event(category, "FetFrnsRare", "FireIDNA");
             return;
         }
+        if (!LFireUtils.IsValidKey(myFacebookID))
+        {
+            TQLog.Debug("fetchFriendsListRare: Failed: Invalid Facebook ID");
+            return;
+        }
         TQAnalytics.Event(category, "FetFrnsRare", "Start");
-        db.GetReference(dbKey).OrderByChild("c/" + myFacebookID).EqualTo(true).GetValue((snapshot, error) =>
+        // the players who list this id, from the public lookup their uploads keep
+        db.GetReference(lookupKey + "/" + myFacebookID).GetValue((snapshot, error) =>
         {
             if (error != null)
             {

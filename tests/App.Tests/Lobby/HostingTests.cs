@@ -1,6 +1,7 @@
 namespace CardTable.App.Tests.Lobby;
 
-/// <summary>Hosting from the lobby into the waiting room, a failed hosting, the host's beat and stale answers.</summary>
+/// <summary>Hosting from the lobby into the waiting room, a failed hosting, a send whose writes keep failing, the host's beat
+/// and stale answers.</summary>
 [Collection("Engine")]
 public sealed class HostingTests : LobbyTestBase
 {
@@ -44,6 +45,29 @@ public sealed class HostingTests : LobbyTestBase
         Assert.Null(At("tables-new/g3/v1/" + id));
         Assert.Null(Game.curGame!.localPlayer);
         Assert.False(lobby.isBusy);
+    }
+
+    [Fact]
+    public void A_send_whose_writes_keep_failing_fast_turns_the_game_local_after_a_minute()
+    {
+        OpenFromTable();
+        lobby.actHostTable();
+        Assert.True(Engine.StepUntil(() => lobby.content2!.gameObject.activeSelf, 600));
+        Engine.Step(3);
+        // from now on every write of the table fails at once and its reliable queue tries it again without end
+        db.failWith = w => w.Contains("tables-pvt/", StringComparison.Ordinal) ? "Network error: connection refused" : null;
+        lobby.waitingRoom!.actStartGame();
+        Assert.True(Engine.StepUntil(() => page.curState == Game.State.ExecGeneric, 600));
+        Wait(TimeSpan.FromSeconds(GamePage.ConnectingMessageSeconds + 1));
+        Assert.True(Shows("Connecting....."));
+        Wait(TimeSpan.FromSeconds(55));
+        Assert.Equal(Game.GameMode.FirePlay, Game.gameMode);
+        Assert.Equal(Game.State.ExecGeneric, page.curState);
+        Assert.Null(AlertKicked.curInstance);
+        Wait(TimeSpan.FromSeconds(2));
+        Assert.Equal(Game.GameMode.LOCAL, Game.gameMode);
+        Assert.NotNull(AlertKicked.curInstance);
+        Assert.NotEqual(Game.State.ExecGeneric, page.curState);
     }
 
     [Fact]

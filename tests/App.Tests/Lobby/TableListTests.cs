@@ -56,14 +56,32 @@ public sealed class TableListTests : LobbyTestBase
         Assert.Single(ShownRows);
     }
 
-    [Fact]
-    public void An_age_from_the_future_is_never_negative()
+    [Theory]
+    [InlineData(-300, -300, "Unknown")]
+    [InlineData(-121.5, -121, "Unknown")]
+    [InlineData(-100, -100, "few seconds back")]
+    [InlineData(-0.5, 0, "few seconds back")]
+    public void A_record_stamped_ahead_of_the_clock_shows_with_its_plain_difference(double ageSeconds, long age, string text)
     {
         OpenAtList();
-        PutListing("-Nt1", TimeSpan.FromSeconds(-300));
+        PutListing("-Nt1", TimeSpan.FromSeconds(ageSeconds));
         var row = Assert.Single(ShownRows);
-        Assert.Equal("Active> few seconds back", row.tableLastActive!.text);
-        Assert.Equal(0, MlpTableCell.AgeSeconds(row.roomRef!));
+        Assert.Equal(age, MlpTableCell.AgeSeconds(row.roomRef!));
+        Assert.Equal("Active> " + text, row.tableLastActive!.text);
+    }
+
+    [Theory]
+    [InlineData(33, true)]
+    [InlineData(35, true)]
+    [InlineData(36, false)]
+    public void A_shown_row_stays_until_its_age_passes_35_seconds(int ageAfter, bool shown)
+    {
+        OpenAtList();
+        PutListing("-Nt1", TimeSpan.FromSeconds(20), names: new[] { "Ann" });
+        Assert.Single(ShownRows);
+        Wait(TimeSpan.FromSeconds(ageAfter - 20));
+        Assert.Equal(ageAfter, MlpTableCell.AgeSeconds(Row("-Nt1")!.roomRef!));
+        Assert.Equal(shown, Row("-Nt1")!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -210,5 +228,66 @@ public sealed class TableListTests : LobbyTestBase
         lobby.actCancelHostingOrJoining();
         Assert.False(lobby.fireLoaderView.activeSelf);
         Assert.False(lobby.isBusy);
+    }
+}
+
+/// <summary>The lobby's one-time read of the new and running listings of the game being played.</summary>
+[Collection("Engine")]
+public sealed class QuickFetchTests : LobbyTestBase
+{
+    private RecordingAnalyticsSink.LoggedEvent? Event(string name) => sink.events.FirstOrDefault(e => e.name == name);
+
+    [Fact]
+    public void Both_locations_children_become_rows_of_the_new_tables()
+    {
+        OpenSignedIn();
+        PutListing("-Nq1", TimeSpan.FromSeconds(4), names: new[] { "Ann" });
+        PutListing("-Nq2", TimeSpan.FromSeconds(6), location: "tables-prog", names: new[] { "Bob" }, dr: 2, da: 1);
+        PutListing("-Nq3", TimeSpan.FromHours(2), names: new[] { "Gone" });
+        Assert.Empty(lobby.fireNewTableCells);
+
+        lobby.QuickFetchTables1();
+        Engine.Step(3);
+        Assert.Equal(new[] { "-Nq1", "-Nq2", "-Nq3" }, lobby.fireNewTableCells.Keys.Order(StringComparer.Ordinal));
+        Assert.Empty(lobby.fireInProgTableCells);
+        Assert.Equal(new[] { "Ann", "Bob" }, ShownRows.Select(r => r.textPlr1!.text).Order(StringComparer.Ordinal));
+        Assert.Equal("Round> 2  Trick> 1", lobby.fireNewTableCells["-Nq2"].tableRound!.text);
+        Assert.False(lobby.fireNewTableCells["-Nq3"].gameObject.activeSelf);
+        Assert.DoesNotContain(sink.eventNames, n => n.Contains("Err1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, "Err1_Empty")]
+    [InlineData("Permission denied", "Err1")]
+    public void An_empty_or_failed_read_is_reported_for_each_location(string? error, string label)
+    {
+        var reads = new FailingReads(db) { failWith = p => p.Contains("tables-", StringComparison.Ordinal) ? error : null };
+        FireDatabase.UseForTests(reads, "u1");
+        OpenSignedIn();
+        lobby.QuickFetchTables1();
+        Engine.Step(3);
+        // the analytics values leave with blanks for underscores
+        foreach (var (action, location) in new[] { ("actionNew", "NEW"), ("actionInProg", "IN PROGRESS") })
+        {
+            var e = Event("MLPChooseGame_" + action + "_" + label);
+            Assert.NotNull(e);
+            Assert.Equal(3, Convert.ToInt32(e!["GameType"], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(location, e["SrcMain"]);
+            Assert.Equal(error, e["MsgMain"]);
+        }
+        Assert.Empty(lobby.fireNewTableCells);
+    }
+
+    [Fact]
+    public void A_read_that_ends_after_the_lobby_closed_changes_nothing()
+    {
+        OpenSignedIn();
+        PutListing("-Nq1", TimeSpan.FromSeconds(4));
+        var closed = lobby;
+        lobby.QuickFetchTables1();
+        closed.ClearMemoryClaims();
+        Engine.Step(3);
+        Assert.Empty(closed.fireNewTableCells);
+        Assert.DoesNotContain(sink.eventNames, n => n.StartsWith("MLPChooseGame_action", StringComparison.Ordinal));
     }
 }

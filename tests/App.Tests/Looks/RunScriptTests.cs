@@ -37,6 +37,12 @@ public sealed class RunScriptTests : IDisposable
     private static bool Have(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, tool)));
 
+    private static void SkipWithout(params string[] tools)
+    {
+        var missing = tools.Where(t => !Have(t)).ToArray();
+        Skip.If(missing.Length > 0, "needs " + string.Join(" and ", missing) + " on the path");
+    }
+
     private static bool SoundCard => Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcm*").Length > 0;
 
     private (string stdout, string stderr) Run(string? display)
@@ -65,19 +71,20 @@ public sealed class RunScriptTests : IDisposable
         return (stdout.Result, stderr.Result);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_card_the_sound_library_stays_quiet()
     {
-        if (SoundCard || !Have("xvfb-run") || !Have("python3")) return;
+        Skip.If(SoundCard, "this machine has a sound card");
+        SkipWithout("xvfb-run", "python3");
         var (stdout, stderr) = Run(null);
         Assert.Contains("display=:", stdout);
         Assert.DoesNotContain("ALSA lib", stderr);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_display_that_does_not_answer_gives_way_to_a_virtual_one()
     {
-        if (!Have("xvfb-run") || !Have("xdpyinfo")) return;
+        SkipWithout("xvfb-run", "xdpyinfo");
         var (stdout, stderr) = Run(":271");
         Assert.Contains("The display :271 does not answer", stderr);
         Assert.Contains("answers=yes", stdout);

@@ -136,8 +136,9 @@ public sealed class DbTestSceneTests : OnlineTestBase
     [Fact]
     public void Fetching_friends_then_uploading_them_writes_the_cloud_friends()
     {
-        memory.Set("friends-book/u7", new JsonObject { ["ub"] = "s7", ["c"] = new JsonObject { ["s1"] = true } }, null);
-        memory.Set("friends-book/u8", new JsonObject { ["ub"] = "s8", ["c"] = new JsonObject { ["s2"] = true } }, null);
+        // u7 lists this player (s1), u8 lists someone else: what their uploads leave in the lookup
+        memory.Set("friends-of/s1/u7", new JsonObject { ["ub"] = "s7" }, null);
+        memory.Set("friends-of/s2/u8", new JsonObject { ["ub"] = "s8" }, null);
         Press(Root + "btnFetchFaceFriends");
         Assert.Equal(new Dictionary<string, string> { ["u7"] = "s7" }, FrndsBook.myFriends);
         Press(Root + "btnUploadFireFriends");

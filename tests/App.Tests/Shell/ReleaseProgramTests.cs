@@ -24,7 +24,7 @@ public sealed class ReleaseProgramTests
         return pe.PEHeaders.CorHeader is { } cor && cor.ManagedNativeHeaderDirectory.Size > 0;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("CardTable.dll")]
     [InlineData("CardTable.Platform.dll")]
     [InlineData("CardTable.Platform.Raylib.dll")]
@@ -32,16 +32,17 @@ public sealed class ReleaseProgramTests
     public void The_release_program_carries_ahead_of_time_code(string assembly)
     {
         var folder = ReleaseFolder();
-        if (folder == null) return;
-        Assert.True(HasReadyToRunCode(Path.Combine(folder, assembly)), assembly + " in the release build is plain IL");
+        Skip.If(folder == null, "no release build of the program (scripts/test.sh builds one before the tests)");
+        Assert.True(HasReadyToRunCode(Path.Combine(folder!, assembly)), assembly + " in the release build is plain IL");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_debug_build_stays_plain_il()
     {
         // this test's own copy of the program comes from a debug build when the tests run as the script runs them
         var own = Path.Combine(AppContext.BaseDirectory, "CardTable.dll");
-        if (!AppContext.BaseDirectory.Contains(Path.DirectorySeparatorChar + "Debug" + Path.DirectorySeparatorChar)) return;
+        Skip.IfNot(AppContext.BaseDirectory.Contains(Path.DirectorySeparatorChar + "Debug" + Path.DirectorySeparatorChar),
+            "these tests do not run from a debug build");
         Assert.False(HasReadyToRunCode(own));
     }
 }

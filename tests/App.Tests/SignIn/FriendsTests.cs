@@ -30,6 +30,10 @@ public sealed class FriendsTests : SignInTestBase
         Assert.All(c, kv => Assert.True(kv.Value!.GetValue<bool>()));
         Assert.Equal(SocialSdk.currentAccessToken!.UserId, Field(database, "friends-book/" + uid + "/ub"));
         Assert.True(Sent("FrndBook", "UplFacFrnds", "Sucs"));
+        // the lookup follows the list: the dropped friend's entry goes, the new one's comes
+        var own = SocialSdk.currentAccessToken!.UserId;
+        foreach (var f in new[] { "f1", "f2", "f3" }) Assert.Equal(own, Field(database, "friends-of/" + f + "/" + uid + "/ub"));
+        Assert.Null(CardTable.Platform.Database.JsonTree.Get(database.Snapshot(), "friends-of/f9"));
     }
 
     [Fact]
@@ -49,9 +53,10 @@ public sealed class FriendsTests : SignInTestBase
     {
         var uid = SignInWithFacebook("Ravi");
         var me = LFireUtils.faceUserID!;
-        database.Set("friends-book/u2", JsonNode.Parse("{\"ub\":\"f2\",\"c\":{\"" + me + "\":true}}"), null);
-        database.Set("friends-book/u3", JsonNode.Parse("{\"ub\":\"f3\",\"c\":{\"other\":true}}"), null);
-        database.Set("friends-book/u4", JsonNode.Parse("{\"ub\":\"f4\",\"c\":{\"" + me + "\":true}}"), null);
+        // what the uploads of u2 and u4 (who list me) and of u3 (who lists someone else) leave in the lookup
+        database.Set("friends-of/" + me + "/u2", JsonNode.Parse("{\"ub\":\"f2\"}"), null);
+        database.Set("friends-of/other/u3", JsonNode.Parse("{\"ub\":\"f3\"}"), null);
+        database.Set("friends-of/" + me + "/u4", JsonNode.Parse("{\"ub\":\"f4\"}"), null);
         Settle();
 
         FrndsBook.fetchFriendsListRare();

@@ -324,10 +324,10 @@ public abstract class DatabaseContract : IDisposable
         Assert.False(string.IsNullOrEmpty(error));
     }
 
-    [Fact]
+    [SkippableFact]
     public void ServerRestartKeepsEveryAcknowledgedWrite()
     {
-        if (!HasServer) return;
+        Skip.IfNot(HasServer, "the in-memory tree has no server to stop and start");
         var db = Client();
         for (int i = 0; i < 20; i++) Assert.Null(Set(db, "keep/k" + i, i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Null(Update(db, "", new() { ["keep/k3"] = null, ["keep/x/y"] = "z" }));
@@ -341,10 +341,10 @@ public abstract class DatabaseContract : IDisposable
         Assert.Equal("z", snap.Child("x/y").Value!.GetValue<string>());
     }
 
-    [Fact]
+    [SkippableFact]
     public void ReconnectReportsOnlyWhatChangedWhileAway()
     {
-        if (!HasServer) return;
+        Skip.IfNot(HasServer, "the in-memory tree has no server to stop and start");
         var writer = Client();
         var reader = Client();
         Assert.Null(Set(writer, "room", "{\"a\":1,\"b\":2,\"c\":3}"));
@@ -363,10 +363,10 @@ public abstract class DatabaseContract : IDisposable
         Assert.Equal(new[] { "+d=4", "-c", "~b=20" }, log.Take().OrderBy(x => x, StringComparer.Ordinal));
     }
 
-    [Fact]
+    [SkippableFact]
     public void ServerDownGivesErrorTextsAndNoException()
     {
-        if (!HasServer) return;
+        Skip.IfNot(HasServer, "the in-memory tree has no server to stop and start");
         var db = Client();
         Assert.Null(Set(db, "up", "1"));
         StopServer();

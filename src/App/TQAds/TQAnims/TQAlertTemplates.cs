@@ -19,6 +19,7 @@ public static class TQAlertTemplates
         Resources.RegisterTemplate(AlertDesktopAccount.TemplatePath, AlertDesktopAccount.BuildTemplate);
         Resources.RegisterTemplate(AlertRoundOver.TemplatePath, RoundSummaryTemplate.Build);
         Resources.RegisterTemplate(AlertChat.TemplatePath, AlertChat.BuildTemplate);
+        Resources.RegisterTemplate(AlertAcceptInvite.TemplatePath, AlertAcceptInvite.BuildTemplate);
         AlertMultiPlayer.RegisterTemplates();
         ShellTemplates.RegisterAll();
         AdsTemplates.RegisterAll();

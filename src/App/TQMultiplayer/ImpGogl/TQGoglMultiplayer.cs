@@ -27,6 +27,14 @@ public sealed class TQGoglMultiplayer
 
     private TQGoglMultiplayer() { }
 
+    internal static void ResetForTests()
+    {
+        gameIsInProgress = false;
+        havePendingGameInvite = false;
+        isPlayStoreActive = false;
+        curInstance.showingWaitingRoom = false;
+    }
+
     /// <summary>Leaves the room mode for local play.</summary>
     public static void ClearAndLeave()
     {

@@ -152,41 +152,162 @@ public static class TQConnection
 }
 
 /// <summary>
-/// The sign-in to a realtime game server, reached only in the game-server mode. This platform has no game
-/// server: set-up records the settings, every sign-in is refused and the client never connects.
+/// The sign-in to a realtime game server, reached only in the game-server mode. The client is made once, from the
+/// settings below, by <see cref="clientFactory"/> (on the desktop a client that every request refuses).
 /// </summary>
 public static class TQGameServerAuth
 {
     public const int port = 7350;
+    public const bool useTls = false;
 
-    /// <summary>The server key and address (settings; the game server is not part of this build).</summary>
+    /// <summary>The server key and address (settings).</summary>
     public static string serverKey = Environment.GetEnvironmentVariable("CARDTABLE_GAME_SERVER_KEY") ?? "defaultkey";
     public static string serverAddress = Environment.GetEnvironmentVariable("CARDTABLE_GAME_SERVER_ADDRESS") ?? "127.0.0.1";
 
+    /// <summary>The test account's address and password (settings).</summary>
+    public static string testEmail = Environment.GetEnvironmentVariable("CARDTABLE_GAME_SERVER_TEST_EMAIL") ?? "player2@example.com";
+    public static string testPassword = Environment.GetEnvironmentVariable("CARDTABLE_GAME_SERVER_TEST_PASSWORD") ?? "player2-password";
+
+    /// <summary>Makes the client for an endpoint.</summary>
+    public static Func<GameServerEndpoint, IGameServerClient> clientFactory = DefaultClient;
+
+    public static IGameServerClient? client { get; private set; }
+    public static GameServerSession? session { get; private set; }
+    public static string? playerId { get; private set; }
     public static bool clientConnected { get; private set; }
-    public static bool hasClient { get; private set; }
 
-    public static bool IsClientConnected() => hasClient && clientConnected;
+    /// <summary>Raised when a client is made (the lobby listens to its match presences).</summary>
+    public static event Action<IGameServerClient>? clientMade;
 
-    public static bool LoginViaFacebook(bool isReEstablish) => Login("Facebook");
+    public static bool hasClient => client != null;
 
-    public static bool LoginViaGoogle(bool isReEstablish)
+    public static bool IsClientConnected() => client != null && clientConnected;
+
+    private static IGameServerClient DefaultClient(GameServerEndpoint endpoint) => new NoGameServerClient(endpoint);
+
+    /// <summary>Makes the client once.</summary>
+    public static IGameServerClient SetUp()
     {
-        bool started = Login("Google");
-        clientConnected = false;
-        return started;
+        if (client != null) return client;
+        client = clientFactory(new GameServerEndpoint(serverKey, serverAddress, port, useTls));
+        clientMade?.Invoke(client);
+        return client;
     }
 
-    private static bool Login(string provider)
+    /// <summary>Signs in with the social network's access token; true at once, the outcome follows.</summary>
+    public static bool LoginViaFacebook(bool isReEstablish) =>
+        Login(GameServerSocialKind.Facebook, SocialSdk.currentAccessToken?.TokenString, isReEstablish,
+            "Could not login. Attempting to register. ", disconnectOnFailure: false);
+
+    /// <summary>Signs in with the Google account's access token; true at once, the outcome follows.</summary>
+    public static bool LoginViaGoogle(bool isReEstablish) =>
+        Login(GameServerSocialKind.Google, TQGoogleLoginBridge.GSIAccessToken(), isReEstablish,
+            "Could not login. Attempting to register. : ", disconnectOnFailure: true);
+
+    /// <summary>A login with the token, else a registration with it.</summary>
+    private static bool Login(GameServerSocialKind kind, string? token, bool isReEstablish, string retryLine, bool disconnectOnFailure)
     {
-        hasClient = true;
-        PlatformLog.Error("Could not login user: '" + provider + ": no game server on this platform'.");
+        var c = SetUp();
+        c.LoginSocial(kind, token, (s, error) =>
+        {
+            if (s != null)
+            {
+                PlatformLog.Info("Successfully logged in.");
+                Success(isReEstablish, s);
+                return;
+            }
+            PlatformLog.Info(retryLine + error);
+            c.RegisterSocial(kind, token, (r, regError) =>
+            {
+                if (r != null)
+                {
+                    PlatformLog.Info("Successfully registered and logged in.");
+                    Success(isReEstablish, r);
+                    return;
+                }
+                PlatformLog.Error("Could not login user: '" + regError + "'.");
+                if (disconnectOnFailure) clientConnected = false;
+            });
+        });
         return true;
+    }
+
+    /// <summary>A new sign-in connects the client with its session and tells the lobby; a re-established one does
+    /// nothing more.</summary>
+    private static void Success(bool isReEstablish, GameServerSession s)
+    {
+        if (isReEstablish || client == null) return;
+        client.Connect(s, error =>
+        {
+            if (error != null)
+            {
+                PlatformLog.Error("Could not connect: '" + error + "'.");
+                return;
+            }
+            clientConnected = true;
+            session = s;
+            AlertMultiPlayer.UpdateLoginStatus();
+        });
+    }
+
+    // --- the test account ---
+
+    public static void RegisterTestPlayer() => SetUp().RegisterEmail(testEmail, testPassword, (s, error) =>
+    {
+        if (s != null) PlatformLog.Info("Player Registration successful");
+        else PlatformLog.Error("Email register '" + testEmail + "' failed: " + error);
+    });
+
+    public static void LoginTestPlayer() => SetUp().LoginEmail(testEmail, testPassword, (s, error) =>
+    {
+        if (s == null)
+        {
+            PlatformLog.Error("Email login '" + testEmail + "' failed: " + error);
+            return;
+        }
+        PlatformLog.Info("Player 2 Logged in successfully");
+        session = s;
+    });
+
+    public static void ConnectTestPlayer()
+    {
+        var s = session;
+        if (s == null) return;
+        SetUp().Connect(s, error =>
+        {
+            if (error != null)
+            {
+                PlatformLog.Error("Could not connect: '" + error + "'.");
+                return;
+            }
+            PlatformLog.Info("Player 2 connected successfully");
+            clientConnected = true;
+        });
+    }
+
+    public static void FetchTestPlayer()
+    {
+        var s = session;
+        if (s == null) return;
+        SetUp().GetAccount(s, (account, error) =>
+        {
+            if (account == null)
+            {
+                PlatformLog.Error("Could not retrieve player 2 self: '" + error + "'.");
+                return;
+            }
+            PlatformLog.Info("Player 2 handle: '" + account.Handle + "'.");
+            playerId = account.UserId;
+        });
     }
 
     internal static void ResetForTests()
     {
+        client = null;
+        session = null;
+        playerId = null;
         clientConnected = false;
-        hasClient = false;
+        clientFactory = DefaultClient;
+        clientMade = null;
     }
 }

@@ -156,6 +156,14 @@ public partial class GamePage
             Next(Game.State.MultiplayerWaitingForGameToStart);
             return;
         }
+        if (Game.gameMode == Game.GameMode.GoglPlay && AlertAcceptInvite.IsOpenNow())
+        {
+            // an accepted invitation: the room transport plays the invited match instead of the lobby
+            TQGoglMultiplayer.PlayInvitedMatch();
+            AlertAcceptInvite.DismissMe();
+            Next(Game.State.MultiplayerWaitingForGameToStart);
+            return;
+        }
         // the lobby leads on from here: it sets NewRound when the game starts, ExitNow when it closes
         bool open = TQAlertBase.IsOpen(AlertMultiPlayer.curInstance) || AlertMultiPlayer.Show(this, TQAlertBase.TableDialogParent(this)) != null;
         Next(open ? Game.State.MultiplayerWaitingForGameToStart : Game.State.ExitNow);

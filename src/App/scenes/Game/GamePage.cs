@@ -102,6 +102,11 @@ public partial class GamePage : Behaviour
 
     protected override void Update()
     {
+        if (TQGoglMultiplayer.havePendingGameInvite)
+        {
+            TQGoglMultiplayer.havePendingGameInvite = false;
+            AlertAcceptInvite.Show(this);
+        }
         UpdateMlpPlayersJoinStatus();
         ExecuteStateOperations();
     }

@@ -179,6 +179,58 @@ public sealed partial class AlertMultiPlayer
 
     public void StopFetchTimer() => isFetchTimerOn = false;
 
+    /// <summary>Reads the new and the running listings of the game being played once; their children become rows
+    /// of the new tables as live events would make them.</summary>
+    public void QuickFetchTables1()
+    {
+        QuickFetch(LFirePubLocation.NEW, "actionNew");
+        QuickFetch(LFirePubLocation.IN_PROGRESS, "actionInProg");
+    }
+
+    private void QuickFetch(LFirePubLocation location, string action)
+    {
+        try
+        {
+            var type = TQCardsSetup.gameTypePlay;
+            var q = QueryFor(type, location);
+            if (q == null) return;
+            q.GetValue((snap, error) => QuickFetched(type, location, action, snap, error));
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, action, "Main");
+        }
+    }
+
+    private void QuickFetched(GamesDatabase.GameType type, LFirePubLocation location, string action, DataSnapshot? snap, string? error)
+    {
+        try
+        {
+            if (IsDestroyed || !ReferenceEquals(curInstance, this)) return;
+            var ps = new Dictionary<TQAnaParam, object> { [TQAnaParam.GameType] = (int)type, [TQAnaParam.SrcMain] = location.ToString() };
+            if (error != null)
+            {
+                ps[TQAnaParam.MsgMain] = error;
+                TQAnalytics.Event(eventAction, action, "Err1", ps);
+                return;
+            }
+            if (snap == null || !snap.Exists)
+            {
+                TQAnalytics.Event(eventAction, action, "Err1 Empty", ps);
+                return;
+            }
+            if (!snap.HasChildren) return;
+            foreach (var child in snap.Children)
+            {
+                if (child.Key != null) ListingAddedChanged(fireNewTableCells, child.Key, child.GetRawJsonValue());
+            }
+        }
+        catch (Exception e)
+        {
+            TQAnalytics.Exception(e, action, "Main");
+        }
+    }
+
     // --- listener handlers ---
 
     public void FireEvNewTableAddedChanged(object? sender, ChildEventArgs e) => AddedChanged(fireNewTableCells, e);

@@ -107,6 +107,7 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
             LAuthFire.loginStatusChanged += UpdateLoginStatus;
             UsersPvt.groupsRefreshed -= MlpGroupSelector.RefreshUserGroups;
             UsersPvt.groupsRefreshed += MlpGroupSelector.RefreshUserGroups;
+            ListenToGameServer();
         }
         catch (Exception e)
         {
@@ -125,17 +126,25 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
 
     private void StartSignIn()
     {
-        if (TQGoogleLoginBridge.IsLoggedIn()) StartCloudSignIn(() => LAuthFire.LoginViaGoogle(false));
-        else if (SocialSdk.isInitialized && SocialSdk.isLoggedIn) StartCloudSignIn(() => LAuthFire.LoginViaFacebook(false));
+        if (TQGoogleLoginBridge.IsLoggedIn())
+            StartCloudSignIn(() => LAuthFire.LoginViaGoogle(false), () => TQGameServerAuth.LoginViaGoogle(false));
+        else if (SocialSdk.isInitialized && SocialSdk.isLoggedIn)
+            StartCloudSignIn(() => LAuthFire.LoginViaFacebook(false), () => TQGameServerAuth.LoginViaFacebook(false));
         else UpdateLoginInternal();
     }
 
-    private void StartCloudSignIn(Func<bool> start)
+    /// <summary>The modes whose sign-in the lobby starts and waits for: the database's cloud account, or the game
+    /// server's own.</summary>
+    private static bool SignsInHere => Game.gameMode is Game.GameMode.FirePlay or Game.GameMode.GoglTurnBased;
+
+    /// <summary>Starts the cloud sign-in with the provider's credential, or in the game-server mode that mode's own.</summary>
+    private void StartCloudSignIn(Func<bool> cloud, Func<bool> gameServer)
     {
         ShowOnly(secondaryAuthLoginView);
         cloudWait = 0;
         cloudStartFailed = false;
-        if (Game.gameMode != Game.GameMode.FirePlay) return;
+        if (!SignsInHere) return;
+        var start = Game.gameMode == Game.GameMode.GoglTurnBased ? gameServer : cloud;
         bool started;
         try { started = start(); }
         catch (Exception e)
@@ -164,7 +173,7 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
             cloudStartFailed = false;
             UpdateLoginInternal();
         }
-        if (secondaryAuthLoginView != null && secondaryAuthLoginView.activeSelf && Game.gameMode == Game.GameMode.FirePlay)
+        if (secondaryAuthLoginView != null && secondaryAuthLoginView.activeSelf && SignsInHere)
         {
             cloudWait += Time.deltaTime;
             if (cloudWait > cloudSignInPatience) CloudSignInFailed();
@@ -230,7 +239,7 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
             secondaryAuthLoginView?.SetActive(false);
             loggedInView?.SetActive(false);
             if (groupSelector != null && !groupSelector.gameObject.activeSelf) groupSelector.gameObject.SetActive(true);
-            LFireServerClock.Estimate(FireDatabase.current, LFireUtils.fireUserID);
+            if (Game.gameMode == Game.GameMode.FirePlay) LFireServerClock.Estimate(FireDatabase.current, LFireUtils.fireUserID);
         }
         else if (provider && !cloudStartFailed)
         {
@@ -545,6 +554,7 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
     {
         if (ReferenceEquals(curInstance, this)) curInstance = null;
         ReleaseQueries();
+        StopListeningToGameServer();
     }
 
     private static void Toast(string text) => AlertToast.Show(text, AlertToast.Duration.Normal, AlertToast.Position.Middle);

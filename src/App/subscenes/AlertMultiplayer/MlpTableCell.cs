@@ -32,8 +32,9 @@ public sealed class MlpTableCell : Behaviour
         if (gameObject.activeSelf) FillTexts();
     }
 
-    /// <summary>Seconds since the table was last active, on the server's clock; never negative.</summary>
-    public static long AgeSeconds(TablesPub.Root record) => Math.Max(0, (LFireServerClock.nowMs - record.tu) / 1000);
+    /// <summary>Seconds since the table was last active, on the server's clock, truncated toward zero; negative for
+    /// a record stamped ahead of that clock.</summary>
+    public static long AgeSeconds(TablesPub.Root record) => (LFireServerClock.nowMs - record.tu) / 1000;
 
     protected override void Start()
     {
