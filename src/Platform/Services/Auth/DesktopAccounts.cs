@@ -22,10 +22,10 @@ public sealed class SuggestedNameChooser : IAccountChooser
 /// operating-system user name by default) is an account of that key (<see cref="AccountKeyOf"/>); the same name
 /// in another folder is another player. At every sign-in the device proves the account's key to the server with a
 /// proof made for that server alone (<see cref="Proof"/>), so a server learns nothing it could use at another, and
-/// nobody who knows only a player's name can sign in as him. Provider
-/// tokens (name and account id) are signed with the desktop providers' key, a setting
-/// (<see cref="ProviderKeyVariable"/>) that stands in for the provider's own signature. The server gives each
-/// account one cloud user id, which the device also remembers in the preference store.
+/// nobody who knows only a player's name can sign in as him. Provider tokens (name and account id) are signed with
+/// the desktop providers' key, a setting (<see cref="ProviderKeyVariable"/>) that stands in for the provider's own
+/// signature. The server gives each account one cloud user id, which the device also remembers in the preference
+/// store.
 /// </summary>
 public static class DesktopAccounts
 {
