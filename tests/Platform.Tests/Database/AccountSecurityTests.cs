@@ -120,6 +120,32 @@ public sealed class AccountSecurityTests : IDisposable
         Assert.NotEqual(VictimUid, taken.UserId);
     }
 
+    private CloudUser? SignInOnThisDevice(string name)
+    {
+        var auth = new DesktopCloudAuth(exchange);
+        CloudSignInTask? done = null;
+        auth.SignInWithCredential(new CloudCredential(CloudCredentialKind.Google, Token(name), null), t => done = t);
+        Assert.True(Pump.Until(() => done != null));
+        return done!.Result;
+    }
+
+    [Fact]
+    public void ADeviceThatAnOlderVersionSignedInByNameKeepsItsPlayerAndANamesakeElsewhereDoesNot()
+    {
+        // what the older version left in the device's preferences: the id under the name's account, the refresh token
+        DesktopAccounts.RememberCloudUserId("google", DesktopAccounts.LegacyAccountId("google", "Vic"), VictimUid);
+        PlayerPrefs.SetString(DesktopCloudAuth.RefreshTokenKey, OlderRefreshToken(VictimUid));
+        Assert.Equal(VictimUid, SignInOnThisDevice("Vic")?.UserId);
+        Assert.Equal(VictimUid, SignInOnThisDevice("Vic")?.UserId);
+
+        // another device that remembers the same id (it appears in table records) but holds no session of it
+        PlayerPrefs.UseMemory();
+        DesktopAccounts.RememberCloudUserId("google", DesktopAccounts.LegacyAccountId("google", "Vic"), VictimUid);
+        var namesake = SignInOnThisDevice("Vic");
+        Assert.NotNull(namesake);
+        Assert.NotEqual(VictimUid, namesake.UserId);
+    }
+
     [Fact]
     public async Task ASignOutEndsTheSessionAndEachRefusedRefreshTokenSaysWhy()
     {
