@@ -23,6 +23,7 @@ public sealed class RandomLegalSpades
     public void NewGame(int seed)
     {
         PlatformLog.writeToConsole = false;
+        RulesWiring.Connect();
         RandomRange.Seed(seed);
         Game.gameMode = Game.GameMode.LOCAL;
         TQCardsSetup.gameTypePlay = GamesDatabase.GameType.SPADES;

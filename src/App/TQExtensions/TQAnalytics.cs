@@ -2,13 +2,6 @@ using System.Diagnostics;
 
 namespace CardTable;
 
-/// <summary>Crash-reporter state keys; the key's name is the member's name.</summary>
-public enum AppLearnState
-{
-    Multiplayer = 0,
-    GameType = 1,
-}
-
 /// <summary>
 /// Analytics events: one name from category, action and label, an optional integer value and a parameter map.
 /// Sent only while the cloud service is ready and analytics consent is not refused; never throws, never queues.

@@ -187,25 +187,4 @@ public static class RandomRange
     public static float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
 
     public static float value => (float)rng.NextDouble();
-
-    /// <summary>Uniform Fisher-Yates shuffle in place; the same draws and swaps as for any other list.</summary>
-    public static void Shuffle<T>(List<T> list)
-    {
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int i = items.Length - 1; i > 0; i--)
-        {
-            int j = rng.Next(0, i + 1);
-            (items[i], items[j]) = (items[j], items[i]);
-        }
-    }
-
-    /// <summary>Uniform Fisher-Yates shuffle in place.</summary>
-    public static void Shuffle<T>(IList<T> list)
-    {
-        for (int i = list.Count - 1; i > 0; i--)
-        {
-            int j = rng.Next(0, i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
 }

@@ -99,6 +99,56 @@ public class DealOrderTests
         Assert.All(round.distCardsTemp.Take(n), c => Assert.Same(game.players[2], c.playerRef));
     }
 
+    // game -> the size of each seat's opening packet that is sorted before the deal goes on (0: none)
+    [Theory]
+    [InlineData(GT.HOKM, 5)]
+    [InlineData(GT.TWENTY_NINE, 4)]
+    [InlineData(GT.SPADES, 0)]
+    [InlineData(GT.CALL_BREAK, 0)]
+    public void A_deal_that_stops_after_the_opening_packets_sorts_them_as_whole_hands_are(GT type, int packet)
+    {
+        var game = StartGame(type, seed: 21);
+        var round = NewRound();
+        round.ShuffleCards();
+        round.dealer = game.players[1];
+        round.master = game.players[2];
+        var deckOrder = round.cards.ToList();
+        round.DealCards();
+
+        int perSeat = round.cards.Count / game.players.Count;
+        bool ascending = Game.playDirection == VexaEnums.PlayDirn.WITH_CLOCK;
+        for (int seat = 0; seat < game.players.Count; seat++)
+        {
+            var hand = game.players[seat].cards;
+            int from = (seat - 2 + game.players.Count) % game.players.Count * perSeat;
+            var dealt = deckOrder.Skip(from).Take(perSeat).ToList();
+            // the same cards open the hand; only their order within the packet changes
+            Assert.Equal(dealt.Take(packet).OrderBy(c => c.posVal), hand.Take(packet).OrderBy(c => c.posVal));
+            Assert.Equal(dealt.Skip(packet), hand.Skip(packet));
+            var keys = hand.Take(packet).Select(c => c.posVal).ToList();
+            Assert.Equal(ascending ? keys.Order() : keys.OrderDescending(), keys);
+        }
+        if (packet == 0) Assert.Equal(deckOrder.Skip(0).Take(perSeat), round.master.cards);
+    }
+
+    [Fact]
+    public void Sorting_the_opening_packet_leaves_the_computers_trump_choice_as_it_was()
+    {
+        var game = StartGame(GT.HOKM, seed: 4);
+        var round = NewRound();
+        round.ShuffleCards();
+        round.dealer = game.players[1];
+        round.master = game.players[2];
+        var firstFive = round.cards.Take(5).ToList();
+        round.DealCards();
+        var master = round.master;
+        var sorted = master.cards.Take(5).ToList();
+        Assert.NotEqual(firstFive, sorted);
+        var choice = TQAITrump.ProposedAITrump(master);
+        for (int i = 0; i < 5; i++) master.cards[i] = firstFive[i];
+        Assert.Equal(choice, TQAITrump.ProposedAITrump(master));
+    }
+
     [Fact]
     public void Tarneeb_odd_remainder_goes_in_one_batch()
     {

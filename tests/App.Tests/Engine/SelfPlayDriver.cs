@@ -68,6 +68,7 @@ public sealed class SelfPlayDriver
     /// <summary>A new game with four computer seats, seeded.</summary>
     public void StartGame()
     {
+        RulesWiring.Connect();
         RandomRange.Seed(seed);
         Game.gameMode = Game.GameMode.LOCAL;
         TQCardsSetup.gameTypePlay = gameType;

@@ -27,6 +27,7 @@ public sealed class ReleaseProgramTests
     [SkippableTheory]
     [InlineData("CardTable.dll")]
     [InlineData("CardTable.Platform.dll")]
+    [InlineData("CardTable.Rules.dll")]
     [InlineData("CardTable.Platform.Raylib.dll")]
     [InlineData("CardTable.DatabaseServer.Library.dll")]
     public void The_release_program_carries_ahead_of_time_code(string assembly)

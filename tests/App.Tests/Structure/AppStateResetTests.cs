@@ -61,11 +61,11 @@ public sealed class AppStateResetTests
         }
     }
 
-    /// <summary>Every static field of the app and the engine, described by value, count or kind.</summary>
+    /// <summary>Every static field of the app, the rules and the engine, described by value, count or kind.</summary>
     private static Dictionary<string, string> Snapshot()
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var asm in new[] { typeof(AppState).Assembly, typeof(Engine).Assembly })
+        foreach (var asm in new[] { typeof(AppState).Assembly, typeof(Game).Assembly, typeof(Engine).Assembly })
         {
             foreach (var type in asm.GetTypes())
             {

@@ -13,6 +13,14 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
     public GameObject? flashEffect1;
     public GameObject? flashEffect2;
     private bool? shownDimmed;
+
+    /// <summary>The card's pose on the table, as the table's animations move it; shown every frame.</summary>
+    public Vector3 localPosition;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    /// <summary>The drawing order last asked for among the card's siblings (-1: none asked).</summary>
+    public int drawOrder = -1;
     private Card.Visibility shownVisibility = Card.Visibility.NONE;
 
     /// <summary>Makes a card object under the container, inactive until the deal lays it on the pile.</summary>
@@ -72,7 +80,19 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
         shownVisibility = visibility;
     }
 
-    public void ApplyDrawOrder(int order) => transform.SetSiblingIndex(Math.Max(0, order));
+    public void ApplyDrawOrder(int order)
+    {
+        drawOrder = order;
+        transform.SetSiblingIndex(Math.Max(0, order));
+    }
+
+    public void ResetPose()
+    {
+        localPosition = default;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        drawOrder = -1;
+    }
 
     /// <summary>Moves the card under the container of collected cards, keeping its place on screen.</summary>
     public void MoveToPlayedContainer()
@@ -81,17 +101,16 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
         if (target == null || card == null) return;
         ApplyPose();
         transform.SetParent(target, true);
-        card.localPosition = transform.localPosition;
-        card.localRotation = transform.localRotation;
-        card.localScale = transform.localScale;
+        localPosition = transform.localPosition;
+        localRotation = transform.localRotation;
+        localScale = transform.localScale;
     }
 
     private void ApplyPose()
     {
-        if (card == null) return;
-        transform.localPosition = card.localPosition;
-        transform.localRotation = card.localRotation;
-        transform.localScale = card.localScale;
+        transform.localPosition = localPosition;
+        transform.localRotation = localRotation;
+        transform.localScale = localScale;
     }
 
     protected override void LateUpdate()
@@ -100,7 +119,7 @@ public sealed class CardView : Behaviour, ICardView, IBeginDragHandler, IDragHan
         ApplyPose();
         // a hand shown straight through the model (the blind bidder's "see cards") still turns its faces
         if (graphic != null && shownVisibility != card.curVisibility) ShowVisibility(card, card.curVisibility, false);
-        if (graphic != null && card.curVisibility == Card.Visibility.FRONT) graphic.KeepTextsUpright(MathF.Round(EulerMath.ToEuler(card.localRotation).Z));
+        if (graphic != null && card.curVisibility == Card.Visibility.FRONT) graphic.KeepTextsUpright(MathF.Round(EulerMath.ToEuler(localRotation).Z));
         if (graphic != null && shownDimmed != card.isDeactivated)
         {
             shownDimmed = card.isDeactivated;

@@ -41,20 +41,20 @@ public partial class Team
 
     public static void CreateTeams()
     {
-        TQLog.Debug("CreateTeams()");
+        RulesLog.Debug("CreateTeams()");
         var game = Game.curGame;
         if (game == null) return;
         if (game.teams.Count > 0)
         {
-            TQLog.Debug("CreateTeams(): Game already has teams. Just clean the data");
+            RulesLog.Debug("CreateTeams(): Game already has teams. Just clean the data");
             foreach (var t in game.teams) t.ClearData(GameScreenClearType.NewRound);
             return;
         }
-        TQLog.Debug("CreateTeams(): Creating Teams for first time");
+        RulesLog.Debug("CreateTeams(): Creating Teams for first time");
         int count = GamesDatabase.teamsCount(TQCardsSetup.gameTypePlay);
         for (int i = 0; i < count; i++)
         {
-            if (TQLog.debugOn) TQLog.Debug("Creating Team: " + i.ToString(CultureInfo.InvariantCulture));
+            if (RulesLog.debugOn) RulesLog.Debug("Creating Team: " + i.ToString(CultureInfo.InvariantCulture));
             var team = new Team { name = "Team " + (i + 1).ToString(CultureInfo.InvariantCulture), index = i };
             team.ClearData(GameScreenClearType.NewRound);
             team.tmRoundStats = [];
@@ -78,7 +78,7 @@ public partial class Team
         {
             int half = GamesDatabase.PlayersCount / 2;
             t = half > 0 ? i % half : 0;
-            if (TQLog.debugOn) TQLog.Debug("teamForPlayerIndex: " + i.ToString(CultureInfo.InvariantCulture) + " :" + t.ToString(CultureInfo.InvariantCulture));
+            if (RulesLog.debugOn) RulesLog.Debug("teamForPlayerIndex: " + i.ToString(CultureInfo.InvariantCulture) + " :" + t.ToString(CultureInfo.InvariantCulture));
         }
         return t >= 0 && t < teams.Count ? teams[t] : null;
     }

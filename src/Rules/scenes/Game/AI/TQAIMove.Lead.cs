@@ -195,9 +195,9 @@ public static partial class TQAIMove
 
         var second = FirstNonEmpty(e, f, g, h);
         if (second == null) return null;
-        var s = second[RandomRange.Range(0, second.Count)];
+        var s = second[RulesRandom.Range(0, second.Count)];
         var first = FirstNonEmpty(a, b, c2, d);
-        if (first != null) s = first[RandomRange.Range(0, first.Count)];
+        if (first != null) s = first[RulesRandom.Range(0, first.Count)];
 
         var cards = LegalOfSuit(s);
         if (cards.Count == 0) return null;
@@ -292,15 +292,15 @@ public static partial class TQAIMove
                 var candidates = Scratch();
                 foreach (var c in masters)
                 {
-                    string suitName = TQDebugSetup.aiMoveLog ? c.suit.ToString() : "";
+                    string suitName = RulesLog.aiMoveLog ? c.suit.ToString() : "";
                     if (player.aiData.suitsDontCareAboutForPoints.Contains(c.suit))
                     {
                         if (UnplayedCount(c.suit) > k / 2)
                         {
-                            if (TQDebugSetup.aiMoveLog) LogAICardsBuild(112, "Skip high card with suit " + suitName + " because partner might not have point cards");
+                            if (RulesLog.aiMoveLog) LogAICardsBuild(112, "Skip high card with suit " + suitName + " because partner might not have point cards");
                             continue;
                         }
-                        if (TQDebugSetup.aiMoveLog) LogAICardsBuild(111, "Add high card with suit " + suitName + " even if partner might not have point cards because very few cards left");
+                        if (RulesLog.aiMoveLog) LogAICardsBuild(111, "Add high card with suit " + suitName + " even if partner might not have point cards because very few cards left");
                         candidates.Add(c);
                     }
                     else if (c.pointsVal > 0 && !IsTrump(c))
@@ -309,7 +309,7 @@ public static partial class TQAIMove
                     }
                     else
                     {
-                        if (TQDebugSetup.aiMoveLog) LogAICardsBuild(101, "Add high card with suit " + suitName + " because partner might have point card");
+                        if (RulesLog.aiMoveLog) LogAICardsBuild(101, "Add high card with suit " + suitName + " because partner might have point card");
                         candidates.Add(c);
                     }
                 }
@@ -337,7 +337,7 @@ public static partial class TQAIMove
             var ruff = GetLowCardsWherePartnerCanUseTrump(player);
             if (ruff.Count == 1) return Play(1041, ruff[0], "Play low for partner to Win");
             // The draw stops one short of the last card.
-            if (ruff.Count > 1) return Play(1041, ruff[RandomRange.Range(0, ruff.Count - 1)], "Play low for partner to Win");
+            if (ruff.Count > 1) return Play(1041, ruff[RulesRandom.Range(0, ruff.Count - 1)], "Play low for partner to Win");
         }
 
         var shortSuit = RecommendedLowQuantitySuitsCard(player);

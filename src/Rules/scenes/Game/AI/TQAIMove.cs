@@ -252,11 +252,11 @@ public static partial class TQAIMove
             }
             if (playableCards.Count > 0)
             {
-                TQLog.Debug("Start cards restriction. Non Trump");
+                RulesLog.Debug("Start cards restriction. Non Trump");
                 return;
             }
         }
-        TQLog.Debug("No start cards restriction");
+        RulesLog.Debug("No start cards restriction");
         playableCards.AddRange(player.cards);
     }
 
@@ -364,18 +364,18 @@ public static partial class TQAIMove
         catch (Exception e)
         {
             // A fault in a strategy must not stop the table: the fallbacks below still find a card.
-            TQAnalytics.Exception(e, "TQAIMove", "AIRecommendedMove");
+            RulesLog.Exception(e, "TQAIMove", "AIRecommendedMove");
             card = null;
         }
         var legal = playableCards ?? NoCards;
         if (card == null && legal.Count > 0)
         {
-            card = legal[RandomRange.Range(0, legal.Count)];
+            card = legal[RulesRandom.Range(0, legal.Count)];
             LogAIMoveAlgo(1000 * n + 1902, card, "ERROR - Random playable Card");
         }
         if (card == null && player.cards.Count > 0)
         {
-            card = player.cards[RandomRange.Range(0, player.cards.Count)];
+            card = player.cards[RulesRandom.Range(0, player.cards.Count)];
             LogAIMoveAlgo(1000 * n + 1903, card, "ERROR - Random Card ANY");
         }
         ClearReommendationsBuildData();
@@ -386,22 +386,22 @@ public static partial class TQAIMove
 
     public static void LogAICardsBuild(int number, string text)
     {
-        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("AI Cards Build: " + number + " : " + text);
+        if (RulesLog.aiMoveLog) RulesLog.Info("AI Cards Build: " + number + " : " + text);
     }
 
     public static void LogAIMoveAlgo(int number, Card? card, string text)
     {
-        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("AI : " + (card?.playerRef?.logName ?? "") + " : ALGO: " + number + " : " + text);
+        if (RulesLog.aiMoveLog) RulesLog.Info("AI : " + (card?.playerRef?.logName ?? "") + " : ALGO: " + number + " : " + text);
     }
 
     public static void LogAIMovePass(int number, string text)
     {
-        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("AI Algo Skip: " + number + " : " + text);
+        if (RulesLog.aiMoveLog) RulesLog.Info("AI Algo Skip: " + number + " : " + text);
     }
 
     public static void LogCompMove(Player player, string text)
     {
-        if (TQDebugSetup.aiMoveLog) PlatformLog.Info("Trick " + (Round.curRound?.tricks.Count ?? 0) + ": " + player.logName + " : " + text);
+        if (RulesLog.aiMoveLog) RulesLog.Info("Trick " + (Round.curRound?.tricks.Count ?? 0) + ": " + player.logName + " : " + text);
     }
 
     /// <summary>Text appended to low-card decisions in play for points.</summary>
@@ -425,7 +425,7 @@ public static partial class TQAIMove
     /// <summary>Logs a decision and hands its card on.</summary>
     private static Card? Play(int number, Card? card, string text, string suffix = "")
     {
-        if (card != null && TQDebugSetup.aiMoveLog) LogAIMoveAlgo(number, card, text + suffix);
+        if (card != null && RulesLog.aiMoveLog) LogAIMoveAlgo(number, card, text + suffix);
         return card;
     }
 
@@ -492,7 +492,7 @@ public static partial class TQAIMove
         return best;
     }
 
-    private static Card? RandomOf(List<Card> cards) => cards.Count == 0 ? null : cards[RandomRange.Range(0, cards.Count)];
+    private static Card? RandomOf(List<Card> cards) => cards.Count == 0 ? null : cards[RulesRandom.Range(0, cards.Count)];
 
     private static List<Card> Legal => playableCards ?? NoCards;
 

@@ -94,6 +94,9 @@ public partial class Game
     public static PlayMode playMode = PlayMode.NONE;
     public static bool gameIsInProgress;
     public static Game? curGame;
+
+    /// <summary>The table around the games; the app sets it once at start-up.</summary>
+    public static IGameTable? table;
     public const GameMode multiplayerMode = GameMode.FirePlay;
     public static string? groupId;
     public static GameMode gameMode = GameMode.LOCAL;
@@ -158,17 +161,17 @@ public partial class Game
     /// <summary>Builds the rule set of the game type being played.</summary>
     public static void SetupVexaSystem()
     {
-        TQAnalytics.AddAppStateForLearning(AppLearnState.GameType, TQCardsSetup.gameTypePlay.ToString());
+        RulesLog.AddAppStateForLearning(AppLearnState.GameType, TQCardsSetup.gameTypePlay.ToString());
         vexaSystem = VexaGame.NewGame(TQCardsSetup.gameTypePlay);
     }
 
     /// <summary>Clears any current game and makes a fresh one current.</summary>
     public static Game NewGame()
     {
-        TQLog.Debug("NewGame()");
+        RulesLog.Debug("NewGame()");
         if (curGame != null)
         {
-            TQLog.Debug("NewGame() Previous game found. Clear it");
+            RulesLog.Debug("NewGame() Previous game found. Clear it");
             curGame.ClearData(GameScreenClearType.Full);
         }
         curGame = new Game();
@@ -197,7 +200,7 @@ public partial class Game
                 curDeckObj = null;
                 curMLPDeck = null;
                 gameIsInProgress = false;
-                TQLog.Debug("ClearData: markedGameOver: False");
+                RulesLog.Debug("ClearData: markedGameOver: False");
                 markedGameOver = false;
             });
         }
@@ -209,11 +212,11 @@ public partial class Game
             }
             catch (Exception e)
             {
-                TQAnalytics.Exception(e, "Game", "ClearData");
+                RulesLog.Exception(e, "Game", "ClearData");
             }
         }
-        if (full) Step(() => GamePage.curInstance?.UpdatePlayerNamesDisplay());
-        if (full) Step(() => GamePage.curInstance?.HideAllMessages());
+        if (full) Step(() => table?.UpdatePlayerNamesDisplay());
+        if (full) Step(() => table?.HideAllMessages());
         for (int i = 0; i < teams.Count; i++)
         {
             try
@@ -222,7 +225,7 @@ public partial class Game
             }
             catch (Exception e)
             {
-                TQAnalytics.Exception(e, "Game", "ClearData");
+                RulesLog.Exception(e, "Game", "ClearData");
             }
         }
         if (full) Step(() => players.Clear());
@@ -235,7 +238,7 @@ public partial class Game
             }
             catch (Exception e)
             {
-                TQAnalytics.Exception(e, "Game", "ClearData");
+                RulesLog.Exception(e, "Game", "ClearData");
             }
         }
         if (kind == GameScreenClearType.PreviousRound) roundsCleared = rounds.Count;
@@ -261,7 +264,7 @@ public partial class Game
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "Game", "ClearData");
+            RulesLog.Exception(e, "Game", "ClearData");
         }
     }
 
@@ -331,7 +334,7 @@ public partial class Game
                 {
                     if (RndStatsUtils.AllRoundsTotalPointsWonFloat(team) >= variant.curGameObjPoints)
                     {
-                        TQLog.Debug("IsGameOver(): TRUE: Points criterion met");
+                        RulesLog.Debug("IsGameOver(): TRUE: Points criterion met");
                         return true;
                     }
                 }
@@ -341,19 +344,19 @@ public partial class Game
             {
                 if (rounds.Count >= variant.curGameObjRounds)
                 {
-                    TQLog.Debug("IsGameOver(): TRUE: Rounds criterion met");
+                    RulesLog.Debug("IsGameOver(): TRUE: Rounds criterion met");
                     return true;
                 }
                 return false;
             }
-            TQLog.Debug("-- ERROR-- IsGameOver(): No target rounds or points");
+            RulesLog.Debug("-- ERROR-- IsGameOver(): No target rounds or points");
             markedGameOver = true;
-            TQLog.Debug("ClearData: markedGameOver: True");
+            RulesLog.Debug("ClearData: markedGameOver: True");
             return true;
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "IsGameOver", null);
+            RulesLog.Exception(e, "IsGameOver", null);
             return false;
         }
     }
@@ -363,7 +366,7 @@ public partial class Game
         get => _dkUnivIndx;
         set
         {
-            if (TQLog.debugOn) TQLog.Debug("deckUniversalIndex Change > " + _dkUnivIndx.ToString(CultureInfo.InvariantCulture) + ">>" + value.ToString(CultureInfo.InvariantCulture));
+            if (RulesLog.debugOn) RulesLog.Debug("deckUniversalIndex Change > " + _dkUnivIndx.ToString(CultureInfo.InvariantCulture) + ">>" + value.ToString(CultureInfo.InvariantCulture));
             _dkUnivIndx = value;
         }
     }
@@ -374,7 +377,7 @@ public partial class Game
         set
         {
             _gamUIMod = value;
-            if (TQLog.debugOn) TQLog.Debug("IsQuickSetupMode: " + value);
+            if (RulesLog.debugOn) RulesLog.Debug("IsQuickSetupMode: " + value);
         }
     }
 
@@ -398,7 +401,7 @@ public partial class Game
         if (deck == null) return DeckTakeResult.None;
         if (!deck.IsPermutationOfDeck(stpTotalCards))
         {
-            TQAnalytics.ErrorEvnt("Game", "NextDeckObj", "Invalid deck " + deck.deckIndex.ToString(CultureInfo.InvariantCulture));
+            RulesLog.ErrorEvnt("Game", "NextDeckObj", "Invalid deck " + deck.deckIndex.ToString(CultureInfo.InvariantCulture));
             queueDeck.Remove(deck);
             deck = null;
             return DeckTakeResult.Refused;
@@ -483,27 +486,6 @@ public partial class Game
     public static string gameStrMode => GameModeStr(gameMode);
 
     public static string category => gameMode == GameMode.LOCAL ? "SPG" : "MPG";
-
-    /// <summary>The number of tricks played in a round at which the table prepares the next interstitial.</summary>
-    public static int TrickForAdLoad()
-    {
-        var game = curGame;
-        var ads = AppPrefModel.curPrefs?.a;
-        if (game == null || ads == null) return 4;
-        bool firstRound = game.rounds.Count < 2;
-        int value = gameMode == GameMode.LOCAL
-            ? (firstRound ? ads.ltnl1 : ads.ltnlx)
-            : (firstRound ? ads.ltnm1 : ads.ltnmx);
-        return value == 0 ? 4 : value;
-    }
-
-    /// <summary>The coin price of a game in the current mode.</summary>
-    public static int CoinsNeeded()
-    {
-        var rews = AppPrefModel.curPrefs?.RewardedSetup();
-        if (rews == null) return -1;
-        return gameMode == GameMode.LOCAL ? rews.ccplsin : rews.ccplmul;
-    }
 
     /// <summary>Screen seat to list index (the inverse of <see cref="Player.uiPosition"/>).</summary>
     public int playerAbsoluteUIPositionToVirtualIndex(int uiPosition)

@@ -16,11 +16,14 @@ public interface ICardView
 
     /// <summary>Destroys the screen object; the card is out of play.</summary>
     void Release(Card card);
+
+    /// <summary>The card is dealt again: the screen object forgets where it lay.</summary>
+    void ResetPose() { }
 }
 
 /// <summary>One card: identity from its clean-deck index, its owner, and the visibility and animation
-/// state that the table's screen object reads and drives.</summary>
-public sealed partial class Card
+/// state that the table's screen object reads and drives (the pose on the table is the screen object's).</summary>
+public sealed class Card
 {
     public enum Visibility
     {
@@ -85,11 +88,8 @@ public sealed partial class Card
         timeAnimPointCardMade = 0;
         distributeStepPointCardMade = 0;
         unplayedSlot = -1;
-        OnResetForDeal();
+        view?.ResetPose();
     }
-
-    /// <summary>Animation state kept in the card's other parts.</summary>
-    partial void OnResetForDeal();
 
     /// <summary>Sets suit, strength, face, points and sort key from the clean-deck index. Indexes run
     /// through Clubs, Diamonds, Hearts, Spades, each over the variant's faces from weakest to strongest.
@@ -135,7 +135,7 @@ public sealed partial class Card
         var round = Round.curRound;
         if (round == null || !SetupFromDeckIndex(index, Game.vexaSystem?.curVariantOrNull))
         {
-            TQAnalytics.ErrorEvnt("Card", "LoadCardData", "Invalid deck index " + index.ToString(CultureInfo.InvariantCulture));
+            RulesLog.ErrorEvnt("Card", "LoadCardData", "Invalid deck index " + index.ToString(CultureInfo.InvariantCulture));
             return false;
         }
         view?.LoadFace(this);

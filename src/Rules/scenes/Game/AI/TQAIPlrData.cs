@@ -63,7 +63,7 @@ public class TQAIPlrData
             }
             if (pointsPlay && teams && i >= 2 && winner != null && holder.PartnerPlayer == winner)
             {
-                if (TQDebugSetup.aiPlrDataLog) LOGAIPlrdata(holder.logName + " > Doesn't Care " + lead.suit);
+                if (RulesLog.aiPlrDataLog) LOGAIPlrdata(holder.logName + " > Doesn't Care " + lead.suit);
                 AddOnce(mem.suitsDontCareAboutForPoints, lead.suit);
             }
         }
@@ -75,7 +75,7 @@ public class TQAIPlrData
             {
                 if (!p.aiData.suitsDontCareAboutForPoints.Contains(suit))
                 {
-                    if (TQDebugSetup.aiPlrDataLog) LOGAIPlrdata(p.logName + " > Doesn't Care " + suit);
+                    if (RulesLog.aiPlrDataLog) LOGAIPlrdata(p.logName + " > Doesn't Care " + suit);
                     p.aiData.suitsDontCareAboutForPoints.Add(suit);
                 }
             }
@@ -84,6 +84,6 @@ public class TQAIPlrData
 
     public static void LOGAIPlrdata(string text)
     {
-        if (TQDebugSetup.aiPlrDataLog) PlatformLog.Info("LOGAIPlrdata> " + text);
+        if (RulesLog.aiPlrDataLog) RulesLog.Info("LOGAIPlrdata> " + text);
     }
 }

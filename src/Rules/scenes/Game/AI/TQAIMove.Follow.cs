@@ -157,7 +157,7 @@ public static partial class TQAIMove
         if (withPoints.Count > 0) return withPoints[^1];
         if (c.Count == 0)
         {
-            TQAnalytics.ErrorEvnt("TQAIMove", "TSCNA", null);
+            RulesLog.ErrorEvnt("TQAIMove", "TSCNA", null);
             LogAICardsBuild(0, "ERROR: trumpSuitCards count is 0 which was recommended by TQAIMove");
             return GetLowestValueRecommendedCard(player);
         }
@@ -181,7 +181,7 @@ public static partial class TQAIMove
         int ledPlayed = round.playedCards.Count(c => c.suit == startCard.suit);
         if (ledPlayed <= 11) return Play(21031, t, "trumpCardWhichCanWin");
         if (round.tricks.Count <= 8) return Play(21032, t, "trumpCardWhichCanWin");
-        if (RandomRange.Range(0, 2) == 1) return Play(21042, GetLowestValueRecommendedCard(player), "GetLowestValueRecommendedCard");
+        if (RulesRandom.Range(0, 2) == 1) return Play(21042, GetLowestValueRecommendedCard(player), "GetLowestValueRecommendedCard");
         return Play(21041, t, "trumpCardWhichCanWin");
     }
 

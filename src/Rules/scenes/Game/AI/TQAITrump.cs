@@ -13,10 +13,10 @@ public static class TQAITrump
     }
 
     /// <summary>The suit the seat would make trump. A Hokm master considers only the five cards dealt to
-    /// him so far; the hand list keeps the deal order until the deal is complete.</summary>
+    /// him so far, which hold the hand's first five places until the deal is complete.</summary>
     public static Suit.Color ProposedAITrump(Player player)
     {
-        TQLog.Debug("ProposedAITrump()");
+        RulesLog.Debug("ProposedAITrump()");
         var rules = Game.vexaSystem;
         if (rules == null) return Suit.Color.Hearts;
 
@@ -65,9 +65,9 @@ public static class TQAITrump
             OrderDescending(measureCount, suits, byCount);
             var valueOrder = rules.primObjective == VexaEnums.PrimaryObjective.HANDS ? measureGameVal : measurePoints;
             OrderDescending(valueOrder, suits, byValue);
-            if (TQLog.debugOn)
+            if (RulesLog.debugOn)
             {
-                for (int k = 0; k < suits; k++) TQLog.Debug("suitCountOrderList: " + measureSuit[byCount[k]] + " : " + measureCount[byCount[k]]);
+                for (int k = 0; k < suits; k++) RulesLog.Debug("suitCountOrderList: " + measureSuit[byCount[k]] + " : " + measureCount[byCount[k]]);
             }
             for (int k = 0; k < suits; k++)
             {
@@ -77,7 +77,7 @@ public static class TQAITrump
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "AITrump", "Proposal");
+            RulesLog.Exception(e, "AITrump", "Proposal");
         }
         return Suit.Color.Hearts;
     }
@@ -103,5 +103,5 @@ public static class TQAITrump
     }
 
     /// <summary>Reports how a trump was selected.</summary>
-    public static void LogTrumpSelected(int kind) => TQAnalytics.Event(Game.category, "Trump Selected", kind);
+    public static void LogTrumpSelected(int kind) => RulesLog.Event(Game.category, "Trump Selected", kind);
 }

@@ -49,20 +49,20 @@ public sealed partial class Player
     /// <summary>Creates the seats of the current game, or clears them when they exist.</summary>
     public static void CreatePlayers()
     {
-        TQLog.Debug("CreatePlayers()");
+        RulesLog.Debug("CreatePlayers()");
         var game = Game.curGame;
         if (game == null) return;
         if (game.players.Count > 0)
         {
-            TQLog.Debug("CreatePlayers(): Game already has players. Just clean the data");
+            RulesLog.Debug("CreatePlayers(): Game already has players. Just clean the data");
             foreach (var p in game.players) p.ClearData(GameScreenClearType.NewRound);
             return;
         }
-        TQLog.Debug("CreatePlayers(): Creating players for first time");
+        RulesLog.Debug("CreatePlayers(): Creating players for first time");
         int count = GamesDatabase.PlayersCount;
         for (int i = 0; i < count; i++)
         {
-            if (TQLog.debugOn) TQLog.Debug("Creating Player: " + i.ToString(CultureInfo.InvariantCulture));
+            if (RulesLog.debugOn) RulesLog.Debug("Creating Player: " + i.ToString(CultureInfo.InvariantCulture));
             var team = Team.teamForPlayerIndex(i) ?? new Team { name = "Team " + (i + 1).ToString(CultureInfo.InvariantCulture), index = i };
             var player = new Player(i, team);
             game.players.Add(player);
@@ -88,7 +88,7 @@ public sealed partial class Player
             case GameScreenClearType.ReDeal:
                 if (plRoundStats.Count > 0) plRoundStats.RemoveAt(plRoundStats.Count - 1);
                 plRoundStats.Add(Game.curGame?.NewRoundStats() ?? new RoundStats());
-                TQLog.Debug("New RoundStats created");
+                RulesLog.Debug("New RoundStats created");
                 break;
             case GameScreenClearType.Full:
                 plRoundStats = [];
@@ -143,16 +143,14 @@ public sealed partial class Player
         socialID = null;
         googlePicUrl = null;
         playID = null;
-        if (refreshNames) GamePage.curInstance?.UpdatePlayerNamesDisplay();
+        if (refreshNames) Game.table?.UpdatePlayerNamesDisplay();
     }
 
     public void KickOut(bool showError)
     {
-        if (isHuman) TQMultiMsging.KickPlayer(this);
-        else if (showError) AlertToast.Show("Unable to remove this player !", AlertToast.Duration.Normal, AlertToast.Position.Middle);
+        if (isHuman) Game.table?.KickPlayer(this);
+        else if (showError) Game.table?.ShowPlayerNotRemovable();
     }
-
-    public string positionChar => LFireUtils.PlrPosToKeyPrefix(index);
 
     /// <summary>(index + seat offset) wrapped into 0 to 3; 0 for the local player.</summary>
     public int positionIndex
@@ -271,11 +269,11 @@ public sealed partial class Player
         int at = card == null ? -1 : IndexInHand(card);
         if (card == null || round == null || trick == null || at < 0)
         {
-            TQAnalytics.ErrorEvnt("Player", "MoveMadeFinal", "Card not in hand of " + logName + ": " + (card?.ToString() ?? "none"));
+            RulesLog.ErrorEvnt("Player", "MoveMadeFinal", "Card not in hand of " + logName + ": " + (card?.ToString() ?? "none"));
             return false;
         }
-        bool log = TQLog.debugOn;
-        if (log) TQLog.Debug("MoveMadeFinal: " + playedCards.Count.ToString(CultureInfo.InvariantCulture));
+        bool log = RulesLog.debugOn;
+        if (log) RulesLog.Debug("MoveMadeFinal: " + playedCards.Count.ToString(CultureInfo.InvariantCulture));
         round.playedCards.Add(card);
         round.RemoveUnplayed(card);
         playedCards.Add(card);
@@ -285,7 +283,7 @@ public sealed partial class Player
         trick.ApplyWinnerRule(card, round.trump);
         if (log)
         {
-            TQLog.Debug("Trick " + round.tricks.Count.ToString(CultureInfo.InvariantCulture) + ": Player " + (index + 1).ToString(CultureInfo.InvariantCulture)
+            RulesLog.Debug("Trick " + round.tricks.Count.ToString(CultureInfo.InvariantCulture) + ": Player " + (index + 1).ToString(CultureInfo.InvariantCulture)
                 + ":" + card.suit + "-" + card.gameVal.ToString(CultureInfo.InvariantCulture));
         }
         return true;
@@ -302,11 +300,16 @@ public sealed partial class Player
     }
 
     /// <summary>Sorts the hand by its sort key, stably: ascending when play runs clockwise, else descending.</summary>
-    public void SortHand()
+    public void SortHand() => SortHand(cards.Count);
+
+    /// <summary>Sorts the first <paramref name="count"/> cards of the hand as <see cref="SortHand()"/> sorts the
+    /// whole hand; the cards after them keep their places.</summary>
+    public void SortHand(int count)
     {
         bool ascending = Game.playDirection == VexaEnums.PlayDirn.WITH_CLOCK;
         var hand = cards;
-        for (int i = 1; i < hand.Count; i++)
+        int n = Math.Min(count, hand.Count);
+        for (int i = 1; i < n; i++)
         {
             var c = hand[i];
             int j = i - 1;

@@ -65,7 +65,7 @@ public sealed partial class Round
         var game = Game.curGame;
         if (game == null)
         {
-            TQAnalytics.ErrorEvnt("Round", "NewRound NullGame", "");
+            RulesLog.ErrorEvnt("Round", "NewRound NullGame", "");
             return null;
         }
         game.ClearData(GameScreenClearType.PreviousRound);
@@ -85,7 +85,7 @@ public sealed partial class Round
         game.rounds.Add(round);
         foreach (var p in game.players) p.plRoundStats.Add(game.NewRoundStats());
         foreach (var t in game.teams) t.tmRoundStats.Add(game.NewRoundStats());
-        TQLog.Debug("NewRound(): Created");
+        RulesLog.Debug("NewRound(): Created");
         return round;
     }
 
@@ -105,7 +105,7 @@ public sealed partial class Round
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "Round", "ClearData");
+            RulesLog.Exception(e, "Round", "ClearData");
         }
         tricks.Clear();
         CleanupCards(playedCards, clearType);
@@ -127,7 +127,7 @@ public sealed partial class Round
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "Round", "CleanupCardsArray");
+            RulesLog.Exception(e, "Round", "CleanupCardsArray");
         }
     }
 
@@ -153,7 +153,7 @@ public sealed partial class Round
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "Round", "CleanupCardsArray");
+            RulesLog.Exception(e, "Round", "CleanupCardsArray");
             return list;
         }
     }
@@ -168,7 +168,7 @@ public sealed partial class Round
         // Deck order (no order given) holds every index once by itself.
         if (!ReferenceEquals(curRound, this) || (order != null && !Card.IsDeckPermutation(order, total)) || (order == null && total <= 0))
         {
-            TQAnalytics.ErrorEvnt("Round", "CreateCards", "Deck is not a permutation of " + total.ToString(CultureInfo.InvariantCulture) + " cards");
+            RulesLog.ErrorEvnt("Round", "CreateCards", "Deck is not a permutation of " + total.ToString(CultureInfo.InvariantCulture) + " cards");
             return false;
         }
         if (makeCard == null && Game.curGame is { } game && game.HeadlessDeck(total) is { } deck)
@@ -189,7 +189,7 @@ public sealed partial class Round
 
     /// <summary>The shuffle: a uniform Fisher-Yates shuffle of the round's cards from the engine's random
     /// source. The order after it is the deck order that is sent and dealt.</summary>
-    public void ShuffleCards() => RandomRange.Shuffle(cards);
+    public void ShuffleCards() => RulesRandom.Shuffle(cards);
 
     /// <summary>Hands the round's cards out in their order, each bound to its holder: packets of a hand's size
     /// from the master (else the seat after the dealer); in the face-up deal that finds the first master, one
@@ -219,6 +219,13 @@ public sealed partial class Round
                 receiver = receiver.NextPlayer ?? receiver;
                 aceSwitches++;
             }
+        }
+        // A deal that stops after the opening packets shows those cards before the rest arrive: each seat's
+        // opening packet lies sorted as a whole hand does once it is dealt.
+        if (!faceUpDeal && rules.rndImpStopCards > 0)
+        {
+            int packet = DeckUtils.EndDistCardIndexForStartIndex(0) + 1;
+            foreach (var p in game.players) p.SortHand(packet);
         }
     }
 
@@ -369,7 +376,7 @@ public sealed partial class Round
             {
                 if (deckRecord.dealerIndex < 0 || deckRecord.dealerIndex >= game.players.Count)
                 {
-                    TQAnalytics.ErrorEvnt("Round", "ProcsDealer", "Dealer index " + deckRecord.dealerIndex.ToString(CultureInfo.InvariantCulture));
+                    RulesLog.ErrorEvnt("Round", "ProcsDealer", "Dealer index " + deckRecord.dealerIndex.ToString(CultureInfo.InvariantCulture));
                     return false;
                 }
                 round.dealer = game.players[deckRecord.dealerIndex];
@@ -402,7 +409,7 @@ public sealed partial class Round
             }
             if (round.dealer != null)
             {
-                TQLog.Debug("ProcessDelaer(): Do not reselect first round dealer");
+                RulesLog.Debug("ProcessDelaer(): Do not reselect first round dealer");
                 return true;
             }
             // A first round without a dealer has no master either: setting a master places the dealer on the
@@ -413,7 +420,7 @@ public sealed partial class Round
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "Round", "ProcsDealer");
+            RulesLog.Exception(e, "Round", "ProcsDealer");
             return false;
         }
     }
@@ -421,11 +428,11 @@ public sealed partial class Round
     /// <summary>Draws a random dealer when the current round has none.</summary>
     public static void AutoSelectDealer()
     {
-        TQLog.Debug("AutoSelectDealer()");
+        RulesLog.Debug("AutoSelectDealer()");
         var round = curRound;
         var players = Game.curGame?.players;
         if (round == null || players == null || players.Count == 0 || round.dealer != null) return;
-        round.dealer = players[RandomRange.Range(0, players.Count)];
+        round.dealer = players[RulesRandom.Range(0, players.Count)];
     }
 
     /// <summary>Chooses the master of the current round (which also moves the dealer to the master's
@@ -443,7 +450,7 @@ public sealed partial class Round
                 if (deckRecord.masterIndex < 0) return true;
                 if (deckRecord.masterIndex >= game.players.Count)
                 {
-                    TQAnalytics.ErrorEvnt("Round", "ProcsMaster", "Master index " + deckRecord.masterIndex.ToString(CultureInfo.InvariantCulture));
+                    RulesLog.ErrorEvnt("Round", "ProcsMaster", "Master index " + deckRecord.masterIndex.ToString(CultureInfo.InvariantCulture));
                     return false;
                 }
                 round.master = game.players[deckRecord.masterIndex];
@@ -455,13 +462,13 @@ public sealed partial class Round
             {
                 if (round.master != null)
                 {
-                    TQLog.Debug("ProcessMaster(): Do not reselect first round master");
+                    RulesLog.Debug("ProcessMaster(): Do not reselect first round master");
                     return true;
                 }
                 if (dm.firstRndMstr == VexaEnums.FirstMaster.DEALER_NEXT)
                     round.master = round.dealer?.NextPlayer;
                 else
-                    TQLog.Debug("Master wont be selected automaticaly");
+                    RulesLog.Debug("Master wont be selected automaticaly");
                 return true;
             }
             if (dm.chngRndMstr == VexaEnums.RoundMasterChange.BIDDER_HIGHEST) return true;
@@ -489,7 +496,7 @@ public sealed partial class Round
         }
         catch (Exception e)
         {
-            TQAnalytics.Exception(e, "Round", "ProcsMaster");
+            RulesLog.Exception(e, "Round", "ProcsMaster");
             return false;
         }
     }
@@ -608,7 +615,7 @@ public sealed partial class Round
     /// <summary>Records a KOT declared by a bid, before the first trick.</summary>
     public void CheckAndStoreKotDeclaration()
     {
-        TQLog.Debug("CheckAndStoreKotDeclaration()");
+        RulesLog.Debug("CheckAndStoreKotDeclaration()");
         var rules = Game.vexaSystem;
         var game = Game.curGame;
         if (rules == null || game == null) return;
@@ -621,7 +628,7 @@ public sealed partial class Round
                 if (plrStats(p)?.bidNum == game.cardsPerPlayer)
                 {
                     kotPlayer = p;
-                    if (TQLog.debugOn) TQLog.Debug("--> KOT Decalred 1 By " + p.logName);
+                    if (RulesLog.debugOn) RulesLog.Debug("--> KOT Decalred 1 By " + p.logName);
                     return;
                 }
             }
@@ -633,16 +640,16 @@ public sealed partial class Round
                 if (plrStats(p)?.bidNum == game.totalPointsInCards)
                 {
                     kotPlayer = p;
-                    if (TQLog.debugOn) TQLog.Debug("--> KOT Decalred 2 By " + p.logName);
+                    if (RulesLog.debugOn) RulesLog.Debug("--> KOT Decalred 2 By " + p.logName);
                     return;
                 }
             }
         }
-        TQLog.Debug("--> KOT Not Decalred");
+        RulesLog.Debug("--> KOT Not Decalred");
     }
 
     public void PrintAllData()
     {
-        if (TQLog.debugOn) TQLog.Debug("Round cards: " + string.Join(", ", cards) + " played: " + string.Join(", ", playedCards));
+        if (RulesLog.debugOn) RulesLog.Debug("Round cards: " + string.Join(", ", cards) + " played: " + string.Join(", ", playedCards));
     }
 }

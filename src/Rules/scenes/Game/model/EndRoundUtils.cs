@@ -45,11 +45,11 @@ public static class EndRoundUtils
         if (reached != null)
         {
             round.isRoundOver = true;
-            if (TQLog.debugOn) TQLog.Debug("Its a KOT by " + reached.logName + "'s Team");
+            if (RulesLog.debugOn) RulesLog.Debug("Its a KOT by " + reached.logName + "'s Team");
         }
         else if (inProgress)
         {
-            TQLog.Debug("Kot In Progress. Ignore Basic objective");
+            RulesLog.Debug("Kot In Progress. Ignore Basic objective");
             return false;
         }
         if (ProcessBasicObjective(false, true)) round.isRoundOver = true;
@@ -219,7 +219,7 @@ public static class EndRoundUtils
                 if (ownReach)
                 {
                     someoneReached = true;
-                    if (TQLog.debugOn) TQLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicPlayerPointsEarned);
+                    if (RulesLog.debugOn) RulesLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicPlayerPointsEarned);
                 }
             }
             if (by != VexaBasicObjective.ObjectiveToBeAchievedBy.PLAYER_ONLY && teamRec != null)
@@ -228,7 +228,7 @@ public static class EndRoundUtils
                 if (teamReach)
                 {
                     someoneReached = true;
-                    if (TQLog.debugOn) TQLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicTeamPointsEarned);
+                    if (RulesLog.debugOn) RulesLog.Debug("ProcessBasicObjective(): " + p.logName + " : Target Achieved " + basic.basicTeamPointsEarned);
                 }
             }
         }
@@ -240,7 +240,7 @@ public static class EndRoundUtils
             {
                 if (c.pointsVal > 0)
                 {
-                    TQLog.Debug("AllPointsForGameOver(): Continue Game");
+                    RulesLog.Debug("AllPointsForGameOver(): Continue Game");
                     return false;
                 }
             }
@@ -408,9 +408,9 @@ public static class EndRoundUtils
         int bagX = total / n;
         int bagY = (total - current) / n;
         teamRec.bagsPenalty = basic.roundsBagsTeamPenalty * (bagX - bagY);
-        if (TQLog.debugOn)
+        if (RulesLog.debugOn)
         {
-            TQLog.Debug("totalBags: " + total.ToString(CultureInfo.InvariantCulture) + " curRoundBags: " + current.ToString(CultureInfo.InvariantCulture)
+            RulesLog.Debug("totalBags: " + total.ToString(CultureInfo.InvariantCulture) + " curRoundBags: " + current.ToString(CultureInfo.InvariantCulture)
                 + " bagX: " + bagX.ToString(CultureInfo.InvariantCulture) + " bagY: " + bagY.ToString(CultureInfo.InvariantCulture));
         }
     }

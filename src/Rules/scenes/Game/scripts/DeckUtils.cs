@@ -7,7 +7,7 @@ public static class DeckUtils
     public static bool IsValidDataForBuildingDeck()
     {
         bool ok = Game.curGame != null && Round.curRound != null && Round.curRound.dealer != null;
-        if (!ok) TQLog.Debug("IsValidDataForBuildingDeck(): False");
+        if (!ok) RulesLog.Debug("IsValidDataForBuildingDeck(): False");
         return ok;
     }
 
@@ -50,7 +50,7 @@ public static class DeckUtils
     /// <summary>The normal deal: packets by the rule set's style, round the table from the seat after the dealer.</summary>
     public static void BuildGamePlayDistributionDeck()
     {
-        TQLog.Debug("BuildGamePlayDistributionDeck()");
+        RulesLog.Debug("BuildGamePlayDistributionDeck()");
         if (!IsValidDataForBuildingDeck()) return;
         var round = Round.curRound!;
         var seats = SeatsFromDealer(round);
@@ -76,7 +76,7 @@ public static class DeckUtils
         }
         SetupDistCardsSiblingsForUIPositiningAndDistribution();
         BuildDistCardsReverseForPostDistSiblingIndexSetup();
-        if (TQLog.debugOn) TQLog.Debug("BuildGamePlayDistributionDeck(): Done: " + forward.Count);
+        if (RulesLog.debugOn) RulesLog.Debug("BuildGamePlayDistributionDeck(): Done: " + forward.Count);
     }
 
     /// <summary>The face-up deal that finds the first master: one card at a time round the table.</summary>
@@ -84,10 +84,10 @@ public static class DeckUtils
     {
         if (!IsValidDataForBuildingDeck())
         {
-            TQLog.Debug("BuildTrumpSelectionDistributionDeck(): Cant Start");
+            RulesLog.Debug("BuildTrumpSelectionDistributionDeck(): Cant Start");
             return;
         }
-        TQLog.Debug("BuildTrumpSelectionDistributionDeck(): Start");
+        RulesLog.Debug("BuildTrumpSelectionDistributionDeck(): Start");
         var round = Round.curRound!;
         var seats = SeatsFromDealer(round);
         int total = round.cards.Count;
@@ -108,7 +108,7 @@ public static class DeckUtils
         }
         SetupDistCardsSiblingsForUIPositiningAndDistribution();
         BuildDistCardsReverseForPostDistSiblingIndexSetup();
-        if (TQLog.debugOn) TQLog.Debug("BuildTrumpSelectionDistributionDeck(): Done: " + forward.Count);
+        if (RulesLog.debugOn) RulesLog.Debug("BuildTrumpSelectionDistributionDeck(): Done: " + forward.Count);
     }
 
     /// <summary>How many cards from the front of the cards still to animate form the next batch.</summary>

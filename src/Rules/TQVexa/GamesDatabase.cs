@@ -106,6 +106,4 @@ public static class GamesDatabase
     /// <summary>Resource path of a game's app icon.</summary>
     public static string appIconPath(GameType type) => "AppIcons/" + ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The app icon sprite of a game type, or none when the resources hold none.</summary>
-    public static Sprite? appIcon(GameType type) => Resources.Load<Sprite>(appIconPath(type));
 }

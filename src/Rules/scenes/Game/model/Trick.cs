@@ -24,7 +24,7 @@ public sealed partial class Trick
         trick.curPlayer = startPlayer;
         curTrick = trick;
         Round.curRound?.tricks.Add(trick);
-        if (TQLog.debugOn) TQLog.Debug("New Trick starting " + trick);
+        if (RulesLog.debugOn) RulesLog.Debug("New Trick starting " + trick);
         return trick;
     }
 
@@ -75,7 +75,7 @@ public sealed partial class Trick
                 winner.team.wonPointCards.Add(c);
             }
         }
-        if (!TQLog.debugOn) return;
+        if (!RulesLog.debugOn) return;
         var sb = new StringBuilder("EvaluateAndSaveWinner(): \n");
         var players = Game.curGame?.players;
         if (players != null)
@@ -86,12 +86,12 @@ public sealed partial class Trick
                 sb.Append(p.logName).Append(" : Hands> ").Append(s?.handsNum ?? 0).Append(" ScrapPoints: ").Append(s?.scrapPoints ?? 0).Append('\n');
             }
         }
-        TQLog.Debug(sb.ToString());
+        RulesLog.Debug(sb.ToString());
     }
 
     public void ClearData()
     {
-        TQLog.Debug("ClearData(): Trick");
+        RulesLog.Debug("ClearData(): Trick");
         curTrick = null;
         startPlayer = null;
         wonCard = null;

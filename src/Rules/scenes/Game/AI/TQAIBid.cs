@@ -189,7 +189,7 @@ public static class TQAIBid
             else if (total >= TeamRaiseCount) result = total + 1;
             else if (total == ModestCount) result = TeamModestBid;
             if (rules.bidding.bidMinSubsequentPlayers == VexaBid.BidSubsequentPlayers.HIGHER && result < minBid) result = 0;
-            if (TQLog.debugOn) TQLog.Debug("minBid: " + minBid);
+            if (RulesLog.debugOn) RulesLog.Debug("minBid: " + minBid);
         }
         return Math.Min(result, maxBid);
     }
