@@ -22,7 +22,8 @@ public interface IAccountStore
     void Save(string account, string uid);
 
     /// <summary>Opens a session of the player, which lasts until <paramref name="expires"/> (ms since 1970) unless
-    /// ended first; sessions of the player that ran out before <paramref name="now"/> go.</summary>
+    /// ended first; sessions of the player that ran out before <paramref name="now"/> go, and so do the oldest
+    /// beyond <see cref="TokenIssuer.MaxSessions"/>.</summary>
     void SaveSession(string uid, string session, long expires, long now);
 
     /// <summary>True while the session is open; a null session stands for the refresh tokens of older versions,
@@ -92,6 +93,9 @@ public sealed class TokenIssuer : ITokenExchange
 {
     public static readonly TimeSpan IdTokenLifetime = TimeSpan.FromHours(1);
     public static readonly TimeSpan RefreshTokenLifetime = TimeSpan.FromDays(365);
+
+    /// <summary>Open sessions kept per player (every sign-in opens one; copies signed in at once each keep theirs).</summary>
+    public const int MaxSessions = 20;
 
     /// <summary>The audience of proofs made for an issuer in the same process (tests, no network between).</summary>
     public const string InProcessAudience = "in-process";
@@ -164,8 +168,6 @@ public sealed class TokenIssuer : ITokenExchange
                       && !accounts.IsUsed(knownUserId) ? knownUserId : FreshId();
                 accounts.Save(id, uid);
             }
-            // the session the device held gives way to the new one, so that a device keeps one open session
-            if (held is { session: string s } && held.Value.uid == uid) accounts.EndSession(uid, s);
         }
         return Grant(uid, account.Value.name);
     }
@@ -258,8 +260,18 @@ public sealed class TreeAccountStore : IAccountStore
     {
         var write = new JsonObject { ["sessions/" + uid + "/" + session] = expires };
         if (service.Peek(Root + "/sessions/" + uid) is JsonObject open)
+        {
+            // the ones that ran out, then the oldest (the soonest to run out) beyond the limit with the new one
+            var kept = new List<(string session, long end)>();
             foreach (var (s, v) in open)
-                if (v is JsonValue e && e.TryGetValue<long>(out var end) && end <= now) write["sessions/" + uid + "/" + s] = null;
+            {
+                long end = v is JsonValue e && e.TryGetValue<long>(out var t) ? t : 0;
+                if (end <= now) write["sessions/" + uid + "/" + s] = null;
+                else kept.Add((s, end));
+            }
+            foreach (var (s, _) in kept.OrderBy(k => k.end).Take(Math.Max(0, kept.Count + 1 - TokenIssuer.MaxSessions)))
+                write["sessions/" + uid + "/" + s] = null;
+        }
         Write(write);
     }
 

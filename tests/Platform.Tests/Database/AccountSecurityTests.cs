@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using CardTable.DatabaseServer;
 using CardTable.Platform.Auth;
 using CardTable.Platform.Database;
 
@@ -147,7 +148,7 @@ public sealed class AccountSecurityTests : IDisposable
     }
 
     [Fact]
-    public async Task ASignOutEndsTheSessionAndEachRefusedRefreshTokenSaysWhy()
+    public async Task ASignOutEndsItsSessionAPlayerKeepsHisNewestSessionsAndEachRefusedRefreshTokenSaysWhy()
     {
         var auth = new DesktopCloudAuth(exchange);
         bool signedIn = false;
@@ -155,13 +156,18 @@ public sealed class AccountSecurityTests : IDisposable
         Assert.True(Pump.Until(() => signedIn));
         var earlier = PlayerPrefs.GetString(DesktopCloudAuth.RefreshTokenKey, "");
         Assert.True((await exchange.RefreshAsync(earlier)).Ok);
-        // signing in again (the next start) puts a new session in place of the one the device held
+        // every sign-in (each start, each copy) opens a session; a player keeps the newest ones
+        var sessions = new List<string>();
+        for (int i = 0; i < TokenIssuer.MaxSessions; i++)
+            sessions.Add((await exchange.SignInAsync("google", Token("Asha"), null, DesktopAccounts.AccountKeyOf("Asha"))).RefreshToken!);
+        Assert.StartsWith("TOKEN_REVOKED", (await exchange.RefreshAsync(earlier)).Error);
+        Assert.True((await exchange.RefreshAsync(sessions[0])).Ok);
         signedIn = false;
         auth.SignInWithCredential(new CloudCredential(CloudCredentialKind.Google, Token("Asha"), null), t => signedIn = t.Result != null);
         Assert.True(Pump.Until(() => signedIn));
         var refresh = PlayerPrefs.GetString(DesktopCloudAuth.RefreshTokenKey, "");
-        Assert.NotEqual(earlier, refresh);
-        Assert.StartsWith("TOKEN_REVOKED", (await exchange.RefreshAsync(earlier)).Error);
+        Assert.StartsWith("TOKEN_REVOKED", (await exchange.RefreshAsync(sessions[0])).Error);
+        Assert.True((await exchange.RefreshAsync(sessions[1])).Ok);
         Assert.True((await exchange.RefreshAsync(refresh)).Ok);
         var second = await exchange.SignInAsync("google", Token("Asha"), null, DesktopAccounts.AccountKeyOf("Asha"));
         Assert.Equal(auth.CurrentUser!.UserId, second.UserId);
