@@ -32,7 +32,7 @@ public static class AppState
     {
         TQDebugSetup.ResetAll();
         TQDebugSetup.testsMayWrite = false;
-        AppPrefModel.staticHost = AppPrefModel.DefaultStaticHost;
+        AppPrefModel.staticHost = AppPrefModel.ConfiguredHost();
         TQStorage.ResetCache();
         ConsentStorage.ResetCache();
         OutsideServices.Reset();
