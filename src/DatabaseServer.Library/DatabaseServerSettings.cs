@@ -6,7 +6,7 @@ namespace CardTable.DatabaseServer;
 
 /// <summary>The server's settings from its command line and the environment (CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS,
 /// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS,
-/// CARDTABLE_DB_IDLE_STOP), read
+/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS, CARDTABLE_DB_IDLE_STOP), read
 /// alike by the standalone server and the loopback server the program starts.</summary>
 public static class DatabaseServerSettings
 {
@@ -16,6 +16,7 @@ public static class DatabaseServerSettings
         string? data = env("CARDTABLE_DB_DATA") ?? "database.json", key = env("CARDTABLE_DB_DEV_TOKEN_KEY");
         bool rules = true;
         string? snapshotAfter = env("CARDTABLE_DB_SNAPSHOT_BYTES"), maxConnections = env("CARDTABLE_DB_MAX_CONNECTIONS");
+        string? perAddress = env("CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS");
         string? idleStop = env(RealtimeDatabase.IdleStopVariable);
         for (int i = 0; i < args.Length; i++)
         {
@@ -29,6 +30,7 @@ public static class DatabaseServerSettings
                 case "--no-rules": rules = false; break;
                 case "--snapshot-after": snapshotAfter = Next(); break;
                 case "--max-connections": maxConnections = Next(); break;
+                case "--max-connections-per-address": perAddress = Next(); break;
                 case "--idle-stop": idleStop = Next(); break;
                 default: throw new ArgumentException("unknown argument " + args[i]);
             }
@@ -41,9 +43,8 @@ public static class DatabaseServerSettings
         long snapshot = DatabaseService.DefaultSnapshotAfterBytes;
         if (snapshotAfter != null && (!long.TryParse(snapshotAfter, NumberStyles.None, CultureInfo.InvariantCulture, out snapshot) || snapshot < 1))
             throw new ArgumentException("invalid snapshot size " + snapshotAfter);
-        int connections = new DatabaseServerOptions().MaxConnections;
-        if (maxConnections != null && (!int.TryParse(maxConnections, NumberStyles.None, CultureInfo.InvariantCulture, out connections) || connections < 1))
-            throw new ArgumentException("invalid connection limit " + maxConnections);
+        int connections = Count(maxConnections, DatabaseServerOptions.DefaultMaxConnections, "connection limit");
+        int connectionsPerAddress = Count(perAddress, DatabaseServerOptions.DefaultMaxConnectionsPerAddress, "connection limit per address");
         long idleSeconds = 0;
         if (!string.IsNullOrEmpty(idleStop) && !long.TryParse(idleStop, NumberStyles.None, CultureInfo.InvariantCulture, out idleSeconds))
             throw new ArgumentException("invalid idle time " + idleStop);
@@ -52,6 +53,7 @@ public static class DatabaseServerSettings
             IdleStop = TimeSpan.FromSeconds(idleSeconds),
             SnapshotAfterBytes = snapshot,
             MaxConnections = connections,
+            MaxConnectionsPerAddress = connectionsPerAddress,
             Port = p,
             Address = ip,
             DataFile = data.Length == 0 ? null : data,
@@ -59,5 +61,13 @@ public static class DatabaseServerSettings
             RulesEnabled = rules,
             HandleShutdownSignals = true,
         };
+    }
+
+    private static int Count(string? text, int fallback, string what)
+    {
+        if (text == null) return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new ArgumentException("invalid " + what + " " + text);
+        return n;
     }
 }

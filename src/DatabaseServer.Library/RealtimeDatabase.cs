@@ -95,6 +95,7 @@ public static class RealtimeDatabase
             RulesEnabled = parsed.RulesEnabled,
             SnapshotAfterBytes = parsed.SnapshotAfterBytes,
             MaxConnections = parsed.MaxConnections,
+            MaxConnectionsPerAddress = parsed.MaxConnectionsPerAddress,
             IdleStop = string.IsNullOrEmpty(env(IdleStopVariable)) ? DefaultIdleStop : parsed.IdleStop,
         };
     }

@@ -5,10 +5,12 @@ namespace CardTable.DatabaseServer;
 /// <summary>
 /// The standalone database server:
 /// dotnet run --project src/DatabaseServer -- [--port 47123] [--address 127.0.0.1] [--data database.json]
-///     [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N] [--idle-stop SECONDS]
+///     [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N]
+///     [--max-connections-per-address N] [--idle-stop SECONDS]
 /// The same settings can come from the environment as CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS, CARDTABLE_DB_DATA,
-/// CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS and CARDTABLE_DB_IDLE_STOP;
-/// the desktop providers' key from CARDTABLE_DB_PROVIDER_KEY. While it runs, "&lt;data file&gt;.pid" holds its process id.
+/// CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS,
+/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS and CARDTABLE_DB_IDLE_STOP; the desktop providers' key from
+/// CARDTABLE_DB_PROVIDER_KEY. While it runs, "&lt;data file&gt;.pid" holds its process id.
 /// </summary>
 public static class Program
 {
@@ -19,11 +21,16 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N] [--idle-stop SECONDS]");
+            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N] [--max-connections-per-address N] [--idle-stop SECONDS]");
             return 2;
         }
         DatabaseServerHost host;
         try { host = await DatabaseServerHost.StartAsync(options); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
         catch (IOException e)
         {
             Console.Error.WriteLine("Cannot listen on " + options.Address + ":" + options.Port + ": " + e.Message);
