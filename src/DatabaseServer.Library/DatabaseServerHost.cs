@@ -65,6 +65,8 @@ public sealed class DatabaseServerOptions
     /// whose process keeps its own handling of those signals.
     /// </summary>
     public bool HandleShutdownSignals { get; init; }
+    /// <summary>How long the server may go without any client before it stops by itself; zero: never.</summary>
+    public TimeSpan IdleStop { get; init; }
 }
 
 /// <summary>A host lifetime that leaves the process's signals alone.</summary>
@@ -182,16 +184,45 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         var bound = new Uri(addresses.First());
         var address = new Uri("http://" + (options.Address.Equals(IPAddress.Any) ? "127.0.0.1" : options.Address.ToString()) + ":" + bound.Port + "/");
         host = new DatabaseServerHost(app, service, options, address);
+        if (options.IdleStop > TimeSpan.Zero) _ = host.StopWhenIdle(options.IdleStop);
         return host;
+    }
+
+    /// <summary>Requests being served (an open stream is one), and when the last one ended (ms of the tick count).</summary>
+    private int busy;
+    private long lastSeen = Environment.TickCount64;
+
+    /// <summary>Stops the server once no request has been open for the given time.</summary>
+    private async Task StopWhenIdle(TimeSpan idle)
+    {
+        var every = TimeSpan.FromMilliseconds(Math.Clamp(idle.TotalMilliseconds / 4, 50, 5000));
+        try
+        {
+            while (!stopping.IsCancellationRequested)
+            {
+                await Task.Delay(every, stopping.Token).ConfigureAwait(false);
+                if (Volatile.Read(ref busy) > 0 || Environment.TickCount64 - Interlocked.Read(ref lastSeen) < idle.TotalMilliseconds) continue;
+                PlatformLog.Info("No client for " + idle.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s: the database server stops");
+                app.Lifetime.StopApplication();
+                return;
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     private async Task Handle(HttpContext ctx)
     {
+        Interlocked.Increment(ref busy);
         try { await Serve(ctx).ConfigureAwait(false); }
         catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted)
         {
             PlatformLog.Error("Database request failed: " + e.Message);
             await Reply(ctx, new DatabaseService.Result(500, new JsonObject { ["error"] = "Internal error" }.ToJsonString())).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref lastSeen, Environment.TickCount64);
+            Interlocked.Decrement(ref busy);
         }
     }
 
@@ -213,9 +244,9 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await ctx.Response.WriteAsync(ProbeAnswer).ConfigureAwait(false);
             return;
         }
-        if (raw is "/" + HttpTokenExchange.SignInPath or "/" + HttpTokenExchange.RefreshPath)
+        if (raw is "/" + HttpTokenExchange.SignInPath or "/" + HttpTokenExchange.RefreshPath or "/" + HttpTokenExchange.SignOutPath)
         {
-            await Exchange(ctx, raw == "/" + HttpTokenExchange.SignInPath).ConfigureAwait(false);
+            await Exchange(ctx, raw[1..]).ConfigureAwait(false);
             return;
         }
         if (!raw.EndsWith(".json", StringComparison.Ordinal))
@@ -357,8 +388,14 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         await ctx.Response.WriteAsync(r.Body, ctx.RequestAborted).ConfigureAwait(false);
     }
 
-    /// <summary>The sign-in (provider token for tokens) and the renewal (refresh token for a new id token).</summary>
-    private async Task Exchange(HttpContext ctx, bool signIn)
+    /// <summary>This server as the request names it (its Host, which <see cref="RefusedOrigin"/> checked), for the
+    /// sign-in's proofs.</summary>
+    private static string Audience(HttpRequest req) =>
+        Uri.TryCreate("http://" + req.Headers.Host, UriKind.Absolute, out var named) ? DesktopAccounts.Audience(named) : "";
+
+    /// <summary>The sign-in (provider token for tokens), the renewal (refresh token for a new id token) and the
+    /// sign-out (the refresh token's session ended).</summary>
+    private async Task Exchange(HttpContext ctx, string what)
     {
         if (!HttpMethods.IsPost(ctx.Request.Method))
         {
@@ -379,18 +416,23 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         string? Field(string name) => body?[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
         Platform.Auth.TokenGrant grant;
         if (body == null) grant = Platform.Auth.TokenGrant.Failed("Invalid data; couldn't parse JSON object");
-        else if (signIn)
+        else if (what == HttpTokenExchange.SignInPath)
         {
             var provider = Field("provider");
             var token = Field("token");
             grant = provider == null || token == null
                 ? Platform.Auth.TokenGrant.Failed("MISSING_CREDENTIAL")
-                : tokens.SignIn(provider, token, Field("uid"));
+                : tokens.SignIn(provider, token, Field("uid"), Field("proof"), Field("session"), Audience(ctx.Request));
         }
+        else if (Field("refreshToken") is not string refresh) grant = Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN");
+        else if (what == HttpTokenExchange.RefreshPath) grant = tokens.Refresh(refresh);
         else
         {
-            var refresh = Field("refreshToken");
-            grant = refresh == null ? Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN") : tokens.Refresh(refresh);
+            var refused = tokens.SignOut(refresh);
+            await Reply(ctx, refused == null
+                ? new DatabaseService.Result(200, "{}")
+                : new DatabaseService.Result(400, new JsonObject { ["error"] = refused }.ToJsonString())).ConfigureAwait(false);
+            return;
         }
         if (!grant.Ok)
         {

@@ -6,8 +6,8 @@ namespace CardTable.DatabaseServer;
 
 /// <summary>The server's settings from its command line and the environment (CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS,
 /// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS,
-/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS), read
-/// alike by the standalone server and the program's embedded one.</summary>
+/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS, CARDTABLE_DB_IDLE_STOP), read
+/// alike by the standalone server and the loopback server the program starts.</summary>
 public static class DatabaseServerSettings
 {
     public static DatabaseServerOptions Parse(string[] args, Func<string, string?> env)
@@ -17,6 +17,7 @@ public static class DatabaseServerSettings
         bool rules = true;
         string? snapshotAfter = env("CARDTABLE_DB_SNAPSHOT_BYTES"), maxConnections = env("CARDTABLE_DB_MAX_CONNECTIONS");
         string? perAddress = env("CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS");
+        string? idleStop = env(RealtimeDatabase.IdleStopVariable);
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -30,6 +31,7 @@ public static class DatabaseServerSettings
                 case "--snapshot-after": snapshotAfter = Next(); break;
                 case "--max-connections": maxConnections = Next(); break;
                 case "--max-connections-per-address": perAddress = Next(); break;
+                case "--idle-stop": idleStop = Next(); break;
                 default: throw new ArgumentException("unknown argument " + args[i]);
             }
         }
@@ -43,8 +45,12 @@ public static class DatabaseServerSettings
             throw new ArgumentException("invalid snapshot size " + snapshotAfter);
         int connections = Count(maxConnections, DatabaseServerOptions.DefaultMaxConnections, "connection limit");
         int connectionsPerAddress = Count(perAddress, DatabaseServerOptions.DefaultMaxConnectionsPerAddress, "connection limit per address");
+        long idleSeconds = 0;
+        if (!string.IsNullOrEmpty(idleStop) && !long.TryParse(idleStop, NumberStyles.None, CultureInfo.InvariantCulture, out idleSeconds))
+            throw new ArgumentException("invalid idle time " + idleStop);
         return new DatabaseServerOptions
         {
+            IdleStop = TimeSpan.FromSeconds(idleSeconds),
             SnapshotAfterBytes = snapshot,
             MaxConnections = connections,
             MaxConnectionsPerAddress = connectionsPerAddress,

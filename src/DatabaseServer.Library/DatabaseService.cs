@@ -258,6 +258,42 @@ public sealed class DatabaseService : IAsyncDisposable
         lock (gate) return tree.Peek(path);
     }
 
+    /// <summary>True when some key or text value of the tree equals the text, outside the top-level child
+    /// <paramref name="except"/> (the server's own records). Walks the whole tree: for rare questions only.</summary>
+    public bool Mentions(string text, string except)
+    {
+        lock (gate)
+        {
+            if (tree.Peek("") is not JsonObject root) return false;
+            var open = new Stack<JsonNode>();
+            foreach (var (k, v) in root)
+            {
+                if (k == except) continue;
+                if (k == text) return true;
+                if (v != null) open.Push(v);
+            }
+            while (open.Count > 0)
+            {
+                switch (open.Pop())
+                {
+                    case JsonObject o:
+                        foreach (var (k, v) in o)
+                        {
+                            if (k == text) return true;
+                            if (v != null) open.Push(v);
+                        }
+                        break;
+                    case JsonArray a:
+                        foreach (var v in a) if (v != null) open.Push(v);
+                        break;
+                    case JsonValue v when v.TryGetValue<string>(out var s) && s == text:
+                        return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <param name="checkRules">False for the server's own records, which no client may write.</param>
     public Task<Result> Update(string? uid, string path, JsonObject values, bool checkRules)
     {
