@@ -16,20 +16,26 @@ public abstract class AdsTestBase : AppTestBase
         prefsPath = Path.Combine(tempDir, "prefs.json");
         PlayerPrefs.UseFile(prefsPath);
         RandomRange.Seed(7);
-        Clock.Set(null);
-        ResetStatics();
+        Setup();
         PlatformLog.writeToConsole = false;
         listener = (level, line) => lines.Add((level, line));
         PlatformLog.lineWritten += listener;
     }
 
-    private static void ResetStatics()
+    /// <summary>The switches and the network every ads test starts from.</summary>
+    private static void Setup()
     {
         TQDebugSetup.testsMayWrite = true;
-        TQDebugSetup.ResetAll();
         TQDebugSetup.mainLog = true;
         TQDebugSetup.errorLog = true;
         TQDebugSetup.analyticsLog = true;
+        Device.reachabilityOverride = true;
+    }
+
+    /// <summary>What a restart of the program forgets, the preference file kept.</summary>
+    private static void ResetStatics()
+    {
+        TQDebugSetup.ResetAll();
         TQStorage.ResetCache();
         ConsentStorage.ResetCache();
         ZPUserStats.ResetForTests();
@@ -39,8 +45,8 @@ public abstract class AdsTestBase : AppTestBase
         TQAnalytics.exceptionsCount = 0;
         DeviceDataModel.ResetCache();
         DeviceDataModel.PellumEncryptoAES.RestoreBuildDefaults();
-        Device.reachabilityOverride = true;
         TQAds.ResetForTests();
+        Setup();
     }
 
     /// <summary>A restart: the preference file is read again and every cache is forgotten.</summary>
@@ -67,16 +73,8 @@ public abstract class AdsTestBase : AppTestBase
     public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
-        ResetStatics();
-        Device.reachabilityOverride = null;
-        TQDebugSetup.ResetAll();
-        Engine.Reset();
-        Resources.Clear();
-        PlayerPrefs.UseMemory();
-        DeviceDataModel.ResetCache();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
         base.Dispose();
+        try { Directory.Delete(tempDir, true); } catch (IOException) { }
     }
 }
 

@@ -19,11 +19,11 @@ public abstract class CoreTestBase : AppTestBase
         PlatformLog.writeToConsole = false;
         listener = (level, line) => lines.Add((level, line));
         PlatformLog.lineWritten += listener;
-        Clock.Set(null);
-        ResetCoreStatics();
+        TQDebugSetup.testsMayWrite = true;
         AnalyticsService.sink = sink;
     }
 
+    /// <summary>What a restart of the program forgets, the preference file kept.</summary>
     protected static void ResetCoreStatics()
     {
         TQDebugSetup.testsMayWrite = true;
@@ -66,12 +66,7 @@ public abstract class CoreTestBase : AppTestBase
     public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
-        Clock.Set(null);
-        ResetCoreStatics();
-        Engine.Reset();
-        PlayerPrefs.UseMemory();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
         base.Dispose();
+        try { Directory.Delete(tempDir, true); } catch (IOException) { }
     }
 }

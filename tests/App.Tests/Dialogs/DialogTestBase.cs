@@ -9,17 +9,11 @@ public abstract class DialogTestBase : AppTestBase
 
     protected DialogTestBase()
     {
-        TQAds.ResetForTests();
-        PlayerPrefs.UseMemory();
-        TQDebugSetup.ResetAll();
         TQDebugSetup.mainLog = true;
         TQDebugSetup.analyticsLog = true;
-        TQStorage.ResetCache();
-        ConsentStorage.ResetCache();
         PlatformLog.writeToConsole = false;
         listener = (level, line) => lines.Add((level, line));
         PlatformLog.lineWritten += listener;
-        BadWordFilter.ResetShared();
     }
 
     protected IEnumerable<string> Lines => lines.Select(l => l.line);
@@ -42,12 +36,6 @@ public abstract class DialogTestBase : AppTestBase
     public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
-        TQDebugSetup.ResetAll();
-        BadWordFilter.ResetShared();
-        Engine.Reset();
-        Resources.Clear();
-        PlayerPrefs.UseMemory();
         base.Dispose();
     }
 }

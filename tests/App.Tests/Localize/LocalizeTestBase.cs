@@ -21,8 +21,6 @@ public abstract class LocalizeTestBase : AppTestBase
         listener = (level, line) => lines.Add((level, line));
         PlatformLog.lineWritten += listener;
         TQDebugSetup.testsMayWrite = true;
-        TQDebugSetup.ResetAll();
-        TQLocalizeMain.ResetForTests();
         TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
     }
 
@@ -52,15 +50,8 @@ public abstract class LocalizeTestBase : AppTestBase
     public override void Dispose()
     {
         PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
         Resources.rootDirectory = savedRoot;
-        TQLocalizeMain.ResetForTests();
-        TQDebugSetup.ResetAll();
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
-        Engine.Reset();
-        Resources.Clear();
-        PlayerPrefs.UseMemory();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
         base.Dispose();
+        try { Directory.Delete(tempDir, true); } catch (IOException) { }
     }
 }
