@@ -90,11 +90,14 @@ public static class AppState
         TQFireMatchMaking.ResetForTests();
         TablesPvt.clearExistingTableData();
         TablesPub.clearExistingTableData();
+        TablesPvt.ResetGameType();
         TablesPub.ResetLocations();
         LFireMaintenance.ResetForTests();
         FeedCipherSettings.Reset();
         LFireServerClock.ResetForTests();
         TQGoglMultiplayer.ResetForTests();
+        TQMultiMsging.chatWriter = null;
+        LFireImpersonationUtils.user = 1;
         TQNakaMultiplayer.gameIsInProgress = false;
         TQNakaMultiplayer.havePendingGameInvite = false;
         TQNakaMultiplayer.isPlayStoreActive = false;
@@ -129,6 +132,9 @@ public static class AppState
 #if DEBUG
         // the tester panels exist in debug builds only
         AdminTester.curInstance = null;
+        AdminTester.adminUserId = "";
+        AdminTester.runningInEditor = false;
+        AdminTester.signedInUserId = () => TQFirebase.userNode?.currentUserId;
         FeatureTester.curInstance = null;
 #endif
         OnlineSessionDriver.curInstance = null;

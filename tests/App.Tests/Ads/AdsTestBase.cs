@@ -4,22 +4,12 @@ namespace CardTable.App.Tests.Ads;
 /// cached record and ad state forgotten, and debug and analytics console lines captured.</summary>
 public abstract class AdsTestBase : AppTestBase
 {
-    protected readonly string tempDir;
-    protected readonly string prefsPath;
-    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
-    private readonly Action<PlatformLog.Level, string> listener;
-
     protected AdsTestBase()
     {
-        tempDir = Path.Combine(Path.GetTempPath(), "cardtable-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(tempDir);
-        prefsPath = Path.Combine(tempDir, "prefs.json");
-        PlayerPrefs.UseFile(prefsPath);
+        UsePreferenceFolder("ads");
         RandomRange.Seed(7);
         Setup();
-        PlatformLog.writeToConsole = false;
-        listener = (level, line) => lines.Add((level, line));
-        PlatformLog.lineWritten += listener;
+        CaptureLog();
     }
 
     /// <summary>The switches and the network every ads test starts from.</summary>
@@ -69,13 +59,6 @@ public abstract class AdsTestBase : AppTestBase
             .Select(l => l["TQAnalytics > ".Length..].Split(" // ")[0]).ToList();
 
     protected void ClearLog() => lines.Clear();
-
-    public override void Dispose()
-    {
-        PlatformLog.lineWritten -= listener;
-        base.Dispose();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
-    }
 }
 
 /// <summary>A signed-in cloud user without a database behind it.</summary>

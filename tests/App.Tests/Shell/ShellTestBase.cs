@@ -7,18 +7,10 @@ namespace CardTable.App.Tests.Shell;
 /// </summary>
 public abstract class ShellTestBase : AppTestBase
 {
-    protected readonly string tempDir;
-    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
-    private readonly Action<PlatformLog.Level, string> listener;
-
     protected ShellTestBase()
     {
-        tempDir = Path.Combine(Path.GetTempPath(), "cardtable-shell-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(tempDir);
-        PlayerPrefs.UseFile(Path.Combine(tempDir, "prefs.json"));
-        PlatformLog.writeToConsole = false;
-        listener = (level, line) => { lock (lines) lines.Add((level, line)); };
-        PlatformLog.lineWritten += listener;
+        UsePreferenceFolder("shell");
+        CaptureLog();
         RandomRange.Seed(11);
         Device.launchExternal = false;
         Device.reachabilityOverride = true;
@@ -72,12 +64,5 @@ public abstract class ShellTestBase : AppTestBase
     {
         string doc = "{\"a\":{\"rcnt\":1},\"sa\":" + saJson + ",\"rews\":{\"ccplmul\":" + ccplmul + "}}";
         Assert.True(AppPrefModel.ProcessAppPrefs(doc));
-    }
-
-    public override void Dispose()
-    {
-        PlatformLog.lineWritten -= listener;
-        base.Dispose();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
     }
 }
