@@ -53,11 +53,10 @@ public sealed class AppStateResetTests
 
     private const string EngineObject = "engine object ";
 
-    /// <summary>Fields that may differ and hold no state: the computer player's and the tricks' reused working
-    /// sets (empty between calls), drawings cached from fixed inputs, and the fixed list of offered games.</summary>
+    /// <summary>Fields that may differ and hold no state: drawings cached from fixed inputs and the fixed list of
+    /// offered games.</summary>
     private static readonly string[] Kept =
     [
-        "CardTable.TQAIBid.suitCardsNext", "CardTable.Trick.spare",
         "CardTable.CardFont.loaded", "CardTable.CardPaint.suitOutlines",
         "CardTable.VexaGame.PrimaryGames", "CardTable.VexaGame.SecondaryGames", "CardTable.VexaGame.isLoaded",
     ];

@@ -13,6 +13,7 @@ public static class RulesState
         Game.curGame = null;
         Round.curRound = null;
         Trick.curTrick = null;
+        Trick.ForgetSpare();
         Game.gameMode = Game.GameMode.LOCAL;
         Game.gameFundMode = Game.GameFundMode.AD_SUPPORTED;
         Game.playMode = Game.PlayMode.NONE;
