@@ -11,6 +11,9 @@ public sealed class CardGraphic : Behaviour
     public Image? frontBG, backBG, tlBG, brBG;
     public Text? numTextTL, numTextBR;
     public Image? suitImgTL, suitImgBR, suitImgCenter_A, suitImgCenter_2_10, suitImgCenter_11_13;
+    /// <summary>The corner ranks as drawn: pictures of the rank, the lower one turned with its suit like the whole
+    /// corner of a printed card (texts are drawn upright only, so the rank texts stay hidden behind them).</summary>
+    public Image? rankImgTL, rankImgBR;
     public int imgSuit;
     public int imgVal;
 
@@ -40,12 +43,15 @@ public sealed class CardGraphic : Behaviour
         if (!assembled) return go;
         g.numTextTL = UiBuild.Text("numTextTL", g.frontBG.transform, new Vector2(-60, 78), new Vector2(40, 32), "", 26, TextAnchor.MiddleCenter);
         g.numTextBR = UiBuild.Text("numTextBR", g.frontBG.transform, new Vector2(60, -78), new Vector2(40, 32), "", 26, TextAnchor.MiddleCenter);
-        // texts are drawn upright, so the lower corner's rank is not turned like its suit symbol
+        g.rankImgTL = UiBuild.Image("rankImgTL", g.frontBG.transform, new Vector2(-60, 78), new Vector2(CardsCreator.RankW, CardsCreator.RankH));
+        g.rankImgBR = UiBuild.Image("rankImgBR", g.frontBG.transform, new Vector2(60, -78), new Vector2(CardsCreator.RankW, CardsCreator.RankH));
         g.suitImgTL = UiBuild.Image("suitImgTL", g.frontBG.transform, new Vector2(-60, 50), new Vector2(24, 24));
         g.suitImgBR = UiBuild.Image("suitImgBR", g.frontBG.transform, new Vector2(60, -50), new Vector2(24, 24));
+        // the lower corner is the upper one turned half a circle: its rank below its suit, both upside down
+        g.rankImgBR.transform.localEulerAngles = new Vector3(0, 0, 180);
         g.suitImgBR.transform.localEulerAngles = new Vector3(0, 0, 180);
         g.suitImgCenter_A = UiBuild.Image("suitImgCenter_A", g.frontBG.transform, Vector2.Zero, new Vector2(96, 110));
-        g.suitImgCenter_2_10 = UiBuild.Image("suitImgCenter_2_10", g.frontBG.transform, Vector2.Zero, new Vector2(90, 150));
+        g.suitImgCenter_2_10 = UiBuild.Image("suitImgCenter_2_10", g.frontBG.transform, Vector2.Zero, new Vector2(CardsCreator.PipArea.X, CardsCreator.PipArea.Y));
         g.suitImgCenter_11_13 = UiBuild.Image("suitImgCenter_11_13", g.frontBG.transform, Vector2.Zero, new Vector2(92, 132));
         return go;
     }
@@ -99,12 +105,19 @@ public sealed class CardGraphic : Behaviour
         }
         // a deep red: a pure red index stands only 4 to 1 on the white card
         var ink = imgSuit is 1 or 3 ? new Color(0, 0, 0, 1) : new Color(0.78f, 0, 0, 1);
-        foreach (var t in new[] { numTextTL, numTextBR })
+        var rank = LThemeBuilder.ThCardsRank(imgSuit, imgVal);
+        foreach (var (t, img) in new[] { (numTextTL, rankImgTL), (numTextBR, rankImgBR) })
         {
+            if (img != null)
+            {
+                img.sprite = rank;
+                img.gameObject.SetActive(rank != null);
+            }
             if (t == null) continue;
             t.text = CardNumberToString(imgVal);
             t.color = ink;
-            t.gameObject.SetActive(true);
+            // the text shows only where no rank picture could be drawn
+            t.gameObject.SetActive(rank == null || img == null);
         }
     }
 

@@ -151,21 +151,23 @@ public static class CardPaint
         _ => value.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
-    /// <summary>Pip centres for 2 to 10, as fractions of the pip area (x, y from the top); true marks an upside-down pip.</summary>
+    /// <summary>Pip centres for 2 to 10 as fractions of the pip area (x: left, centre, right column; y from the top
+    /// row to the bottom row); true marks an upside-down pip. As on a printed card, the pips below the middle are
+    /// turned, the side columns run from the top row to the bottom row and the middle pips sit between their rows.</summary>
     public static (float x, float y, bool flip)[] PipLayout(int value)
     {
-        const float l = 0.22f, m = 0.5f, r = 0.78f;
+        const float l = 0f, m = 0.5f, r = 1f, third = 1f / 3, twoThirds = 2f / 3;
         return value switch
         {
-            2 => new[] { (m, 0.08f, false), (m, 0.92f, true) },
-            3 => new[] { (m, 0.08f, false), (m, 0.5f, false), (m, 0.92f, true) },
-            4 => new[] { (l, 0.08f, false), (r, 0.08f, false), (l, 0.92f, true), (r, 0.92f, true) },
-            5 => new[] { (l, 0.08f, false), (r, 0.08f, false), (m, 0.5f, false), (l, 0.92f, true), (r, 0.92f, true) },
-            6 => new[] { (l, 0.08f, false), (r, 0.08f, false), (l, 0.5f, false), (r, 0.5f, false), (l, 0.92f, true), (r, 0.92f, true) },
-            7 => new[] { (l, 0.08f, false), (r, 0.08f, false), (m, 0.29f, false), (l, 0.5f, false), (r, 0.5f, false), (l, 0.92f, true), (r, 0.92f, true) },
-            8 => new[] { (l, 0.08f, false), (r, 0.08f, false), (m, 0.29f, false), (l, 0.5f, false), (r, 0.5f, false), (m, 0.71f, true), (l, 0.92f, true), (r, 0.92f, true) },
-            9 => new[] { (l, 0.08f, false), (r, 0.08f, false), (l, 0.36f, false), (r, 0.36f, false), (m, 0.5f, false), (l, 0.64f, true), (r, 0.64f, true), (l, 0.92f, true), (r, 0.92f, true) },
-            10 => new[] { (l, 0.08f, false), (r, 0.08f, false), (m, 0.22f, false), (l, 0.36f, false), (r, 0.36f, false), (l, 0.64f, true), (r, 0.64f, true), (m, 0.78f, true), (l, 0.92f, true), (r, 0.92f, true) },
+            2 => new[] { (m, 0f, false), (m, 1f, true) },
+            3 => new[] { (m, 0f, false), (m, 0.5f, false), (m, 1f, true) },
+            4 => new[] { (l, 0f, false), (r, 0f, false), (l, 1f, true), (r, 1f, true) },
+            5 => new[] { (l, 0f, false), (r, 0f, false), (m, 0.5f, false), (l, 1f, true), (r, 1f, true) },
+            6 => new[] { (l, 0f, false), (r, 0f, false), (l, 0.5f, false), (r, 0.5f, false), (l, 1f, true), (r, 1f, true) },
+            7 => new[] { (l, 0f, false), (r, 0f, false), (m, 0.25f, false), (l, 0.5f, false), (r, 0.5f, false), (l, 1f, true), (r, 1f, true) },
+            8 => new[] { (l, 0f, false), (r, 0f, false), (m, 0.25f, false), (l, 0.5f, false), (r, 0.5f, false), (m, 0.75f, true), (l, 1f, true), (r, 1f, true) },
+            9 => new[] { (l, 0f, false), (r, 0f, false), (l, third, false), (r, third, false), (m, 0.5f, false), (l, twoThirds, true), (r, twoThirds, true), (l, 1f, true), (r, 1f, true) },
+            10 => new[] { (l, 0f, false), (r, 0f, false), (m, 1f / 6, false), (l, third, false), (r, third, false), (l, twoThirds, true), (r, twoThirds, true), (m, 5f / 6, true), (l, 1f, true), (r, 1f, true) },
             _ => new[] { (m, 0.5f, false) },
         };
     }

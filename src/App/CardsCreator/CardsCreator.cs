@@ -14,6 +14,12 @@ using static CardFaceStyles;
 public static class CardsCreator
 {
     public const int CardW = 160, CardH = 200;
+
+    /// <summary>The pips of 2 to 10: the box they fill in the middle of the card (between the corner indices and
+    /// nearly its full height), the distance of the outer pips' centres from its edges, and a pip's half size.</summary>
+    public static readonly (int X, int Y) PipArea = (100, 170);
+    private static readonly (float X, float Y) PipInset = (26, 15);
+    private const float PipHalf = 12.5f;
     private static readonly HashSet<string> built = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<(string name, PixelCanvas canvas, Vector4 border)>>> warming = new(StringComparer.Ordinal);
     [ThreadStatic] private static List<(string name, PixelCanvas canvas, Vector4 border)>? output;
@@ -127,6 +133,9 @@ public static class CardsCreator
             case "Suits/medium":
                 for (int s = 1; s <= 4; s++) Reg(folder, suitShort[s] + "_medium", SuitIcon(s, 96));
                 return;
+            case "Table":
+                Reg(folder, "turn_glow", TurnGlow());
+                return;
             case "Suits/small":
                 for (int s = 1; s <= 4; s++) Reg(folder, suitShort[s] + "_small", SuitIcon(s, 48));
                 return;
@@ -213,10 +222,10 @@ public static class CardsCreator
         }
         if (value <= 10)
         {
-            var area = new PixelCanvas(90, 150);
+            var area = new PixelCanvas(PipArea.X, PipArea.Y);
             foreach (var (x, y, flip) in CardPaint.PipLayout(value))
             {
-                DrawPip(area, st, suit, 10 + x * 70, 11 + y * 128, 12.5f, colour, flip);
+                DrawPip(area, st, suit, PipInset.X + x * (PipArea.X - 2 * PipInset.X), PipInset.Y + y * (PipArea.Y - 2 * PipInset.Y), PipHalf, colour, flip);
             }
             return area;
         }
@@ -301,10 +310,28 @@ public static class CardsCreator
             // front 26 draws its number cards with the single big suit of main_x
             for (int v = 1; v <= 13; v++)
             {
+                Reg(folder, RankSpriteName(front, s, v), RankIndex(front, s, v));
                 if (front == 26 && v is > 1 and <= 10) continue;
                 Reg(folder, front + "_" + sn + "_main_" + v, MainElement(st, s, v, true));
             }
         }
+    }
+
+    /// <summary>The name of an assembled front's corner rank: the rank of a corner index in the front's lettering.</summary>
+    public static string RankSpriteName(int front, int suit, int value) =>
+        front + "_" + suitNames[suit] + "_rank_" + value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The size of a corner rank's sprite.</summary>
+    public const int RankW = 40, RankH = 32;
+
+    /// <summary>A corner's rank drawn as a picture, so that the lower corner can turn it with its suit.</summary>
+    private static PixelCanvas RankIndex(int front, int suit, int value)
+    {
+        var c = new PixelCanvas(RankW, RankH);
+        string rank = CardPaint.Rank(value), font = IndexFont(front);
+        float squeeze = rank.Length > 1 ? 0.74f : 1f, cap = 22;
+        CardPaint.DrawText(c, rank, (RankW - CardPaint.TextWidth(rank, cap, font, squeeze)) / 2f, (RankH - cap) / 2f, cap, Front(front).SuitColour(suit), font: font, squeeze: squeeze);
+        return c;
     }
 
     // --- card backs ---
@@ -379,6 +406,24 @@ public static class CardsCreator
         var colour = suit is 2 or 4 ? new Rgba(214, 30, 40) : new Rgba(24, 24, 30);
         c.FillCircle(size / 2f, size / 2f, size / 2f - 1, new Rgba(255, 255, 255, 235));
         CardPaint.DrawSuit(c, suit, size / 2f, size / 2f, size * 0.32f, colour);
+        return c;
+    }
+
+    /// <summary>The glow that marks the seat on turn: white, brightest on a ring halfway out and fading to its
+    /// rim (tinted and stretched where it is shown).</summary>
+    private static PixelCanvas TurnGlow()
+    {
+        const int size = 128;
+        var c = new PixelCanvas(size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = Dist(x + 0.5f - size / 2f, y + 0.5f - size / 2f) / (size / 2f);
+                float a = d < 0.55f ? 0.75f + 0.25f * d / 0.55f : Math.Clamp((1 - d) / 0.45f, 0, 1);
+                c.Blend(x, y, new Rgba(255, 255, 255, (byte)(a * a * 255)));
+            }
+        }
         return c;
     }
 
@@ -461,106 +506,165 @@ public static class CardsCreator
         }
     }
 
+    /// <summary>A themed icon in the theme's ink with an accent colour for its details (64 x 64).</summary>
     private static PixelCanvas Icon(string name, Rgba ink, Rgba accent)
     {
         var c = new PixelCanvas(64, 64);
-        switch (name)
-        {
-            case "icon_home":
-                c.FillPolygon(new (float, float)[] { (32, 8), (58, 32), (50, 32), (50, 56), (14, 56), (14, 32), (6, 32) }, ink);
-                c.FillRect(27, 40, 10, 16, accent);
-                break;
-            case "icon_setting":
-                for (int i = 0; i < 8; i++)
-                {
-                    float a = i * MathF.PI / 4;
-                    c.Line(32 + 14 * MathF.Cos(a), 32 + 14 * MathF.Sin(a), 32 + 27 * MathF.Cos(a), 32 + 27 * MathF.Sin(a), 9, ink);
-                }
-                c.FillCircle(32, 32, 19, ink);
-                c.FillCircle(32, 32, 8, accent);
-                break;
-            case "icon_chat":
-                c.FillRoundRect(6, 10, 52, 34, 10, ink);
-                c.FillPolygon(new (float, float)[] { (16, 40), (30, 40), (14, 56) }, ink);
-                for (int i = 0; i < 3; i++) c.FillCircle(20 + i * 12, 27, 4, accent);
-                break;
-            case "icon_help1" or "icon_help2":
-                c.FillCircle(32, 32, 28, ink);
-                CardPaint.DrawText(c, "?", 32 - CardPaint.TextWidth("?", 34) / 2, 15, 34, accent);
-                break;
-            case "icon_cards":
-                c.FillRoundRect(8, 14, 30, 40, 5, accent);
-                c.StrokeRoundRect(8, 14, 30, 40, 5, 2, ink);
-                c.FillRoundRect(24, 8, 30, 40, 5, ink);
-                CardPaint.DrawSuit(c, 3, 39, 28, 9, accent);
-                break;
-            case "icon_lock":
-                c.StrokeCircle(32, 24, 15, 6, ink);
-                c.FillRoundRect(12, 26, 40, 30, 5, ink);
-                c.FillCircle(32, 40, 5, accent);
-                break;
-            case "icon_profile" or "chat_player_icon":
-                c.FillCircle(32, 22, 13, ink);
-                c.FillShape(8, 36, 56, 60, (x, y) => (x - 32) * (x - 32) / (24f * 24f) + (y - 60) * (y - 60) / (24f * 24f) <= 1, ink);
-                break;
-            case "icon_friends" or "chat_group_icon":
-                c.FillCircle(22, 22, 10, ink);
-                c.FillCircle(42, 22, 10, ink);
-                c.FillShape(2, 36, 42, 60, (x, y) => (x - 22) * (x - 22) / 400f + (y - 58) * (y - 58) / 400f <= 1, ink);
-                c.FillShape(22, 36, 62, 60, (x, y) => (x - 42) * (x - 42) / 400f + (y - 58) * (y - 58) / 400f <= 1, ink);
-                c.Line(32, 40, 32, 60, 2, accent);
-                break;
-            case "icon_info":
-                c.FillCircle(32, 32, 28, ink);
-                c.FillCircle(32, 18, 4, accent);
-                c.FillRoundRect(28, 26, 8, 24, 3, accent);
-                break;
-            case "icon_coins":
-                for (int i = 2; i >= 0; i--)
-                {
-                    c.FillShape(10, 36 - i * 10, 54, 56 - i * 10, (x, y) => (x - 32) * (x - 32) / 484f + (y - (46 - i * 10)) * (y - (46 - i * 10)) / 81f <= 1, ink);
-                    c.Line(16, 46 - i * 10, 48, 46 - i * 10, 1.5f, accent);
-                }
-                break;
-            case "icon_social1" or "icon_social2":
-                c.Line(16, 32, 46, 16, 4, ink);
-                c.Line(16, 32, 46, 48, 4, ink);
-                c.FillCircle(16, 32, 9, ink);
-                if (name == "icon_social1") c.FillCircle(16, 32, 4, accent);
-                c.FillCircle(46, 16, 9, ink);
-                c.FillCircle(46, 48, 9, ink);
-                break;
-            case "icon_achievement":
-                c.FillPolygon(new (float, float)[] { (14, 8), (50, 8), (46, 30), (32, 40), (18, 30) }, ink);
-                c.FillRect(29, 38, 6, 10, ink);
-                c.FillRoundRect(18, 48, 28, 8, 3, ink);
-                break;
-            case "icon_stats":
-                c.FillRect(10, 36, 10, 20, ink);
-                c.FillRect(27, 22, 10, 34, ink);
-                c.FillRect(44, 10, 10, 46, ink);
-                break;
-            case "icon_rate":
-            {
-                var pts = new (float, float)[10];
-                for (int i = 0; i < 10; i++)
-                {
-                    float a = -MathF.PI / 2 + i * MathF.PI / 5, r = (i & 1) == 0 ? 28 : 12;
-                    pts[i] = (32 + r * MathF.Cos(a), 34 + r * MathF.Sin(a));
-                }
-                c.FillPolygon(pts, ink);
-                break;
-            }
-            case "icon_email":
-                c.FillRoundRect(6, 14, 52, 36, 4, ink);
-                c.Line(8, 16, 32, 36, 3, accent);
-                c.Line(56, 16, 32, 36, 3, accent);
-                break;
-            default:
-                c.FillCircle(32, 32, 24, ink);
-                break;
-        }
+        if (iconPainters.TryGetValue(name, out var paint)) paint(c, ink, accent);
+        else c.FillCircle(32, 32, 24, ink);
         return c;
+    }
+
+    private static readonly Dictionary<string, Action<PixelCanvas, Rgba, Rgba>> iconPainters = new(StringComparer.Ordinal)
+    {
+        ["icon_home"] = HomeIcon,
+        ["icon_setting"] = SettingIcon,
+        ["icon_chat"] = ChatIcon,
+        ["icon_help1"] = HelpIcon,
+        ["icon_help2"] = HelpIcon,
+        ["icon_cards"] = CardsIcon,
+        ["icon_lock"] = LockIcon,
+        ["icon_profile"] = ProfileIcon,
+        ["chat_player_icon"] = ProfileIcon,
+        ["icon_friends"] = FriendsIcon,
+        ["chat_group_icon"] = FriendsIcon,
+        ["icon_info"] = InfoIcon,
+        ["icon_coins"] = CoinsIcon,
+        ["icon_social1"] = ShareIcon,
+        ["icon_social2"] = LeaveIcon,
+        ["icon_achievement"] = AchievementIcon,
+        ["icon_stats"] = StatsIcon,
+        ["icon_rate"] = RateIcon,
+        ["icon_email"] = EmailIcon,
+    };
+
+    private static void HomeIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillPolygon(new (float, float)[] { (32, 8), (58, 32), (50, 32), (50, 56), (14, 56), (14, 32), (6, 32) }, ink);
+        c.FillRect(27, 40, 10, 16, accent);
+    }
+
+    private static void SettingIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            c.Line(32 + 14 * MathF.Cos(a), 32 + 14 * MathF.Sin(a), 32 + 27 * MathF.Cos(a), 32 + 27 * MathF.Sin(a), 9, ink);
+        }
+        c.FillCircle(32, 32, 19, ink);
+        c.FillCircle(32, 32, 8, accent);
+    }
+
+    private static void ChatIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillRoundRect(6, 10, 52, 34, 10, ink);
+        c.FillPolygon(new (float, float)[] { (16, 40), (30, 40), (14, 56) }, ink);
+        for (int i = 0; i < 3; i++) c.FillCircle(20 + i * 12, 27, 4, accent);
+    }
+
+    private static void HelpIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillCircle(32, 32, 28, ink);
+        CardPaint.DrawText(c, "?", 32 - CardPaint.TextWidth("?", 34) / 2, 15, 34, accent);
+    }
+
+    private static void CardsIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillRoundRect(8, 14, 30, 40, 5, accent);
+        c.StrokeRoundRect(8, 14, 30, 40, 5, 2, ink);
+        c.FillRoundRect(24, 8, 30, 40, 5, ink);
+        CardPaint.DrawSuit(c, 3, 39, 28, 9, accent);
+    }
+
+    private static void LockIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.StrokeCircle(32, 24, 15, 6, ink);
+        c.FillRoundRect(12, 26, 40, 30, 5, ink);
+        c.FillCircle(32, 40, 5, accent);
+    }
+
+    private static void ProfileIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillCircle(32, 22, 13, ink);
+        c.FillShape(8, 36, 56, 60, (x, y) => (x - 32) * (x - 32) / (24f * 24f) + (y - 60) * (y - 60) / (24f * 24f) <= 1, ink);
+    }
+
+    private static void FriendsIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillCircle(22, 22, 10, ink);
+        c.FillCircle(42, 22, 10, ink);
+        c.FillShape(2, 36, 42, 60, (x, y) => (x - 22) * (x - 22) / 400f + (y - 58) * (y - 58) / 400f <= 1, ink);
+        c.FillShape(22, 36, 62, 60, (x, y) => (x - 42) * (x - 42) / 400f + (y - 58) * (y - 58) / 400f <= 1, ink);
+        c.Line(32, 40, 32, 60, 2, accent);
+    }
+
+    private static void InfoIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillCircle(32, 32, 28, ink);
+        c.FillCircle(32, 18, 4, accent);
+        c.FillRoundRect(28, 26, 8, 24, 3, accent);
+    }
+
+    private static void CoinsIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        for (int i = 2; i >= 0; i--)
+        {
+            float cy = 46 - i * 10;
+            c.FillShape(10, cy - 10, 54, cy + 10, (x, y) => (x - 32) * (x - 32) / 484f + (y - cy) * (y - cy) / 81f <= 1, ink);
+            c.Line(16, cy, 48, cy, 1.5f, accent);
+        }
+    }
+
+    /// <summary>Sharing: the usual three joined nodes, one sending to two, drawn bold enough for a small button.</summary>
+    private static void ShareIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.Line(17, 32, 46, 15, 6, ink);
+        c.Line(17, 32, 46, 49, 6, ink);
+        c.FillCircle(17, 32, 10, ink);
+        c.FillCircle(46, 15, 10, ink);
+        c.FillCircle(46, 49, 10, ink);
+    }
+
+    /// <summary>Leaving: an open door with an arrow going out through it.</summary>
+    private static void LeaveIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.StrokeRoundRect(8, 6, 30, 52, 3, 5, ink);
+        c.FillPolygon(new (float, float)[] { (8, 6), (26, 14), (26, 62), (8, 58) }, ink);
+        c.FillCircle(21, 36, 2.5f, accent);
+        c.Line(30, 32, 50, 32, 6, ink);
+        c.FillPolygon(new (float, float)[] { (46, 20), (60, 32), (46, 44) }, ink);
+    }
+
+    private static void AchievementIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillPolygon(new (float, float)[] { (14, 8), (50, 8), (46, 30), (32, 40), (18, 30) }, ink);
+        c.FillRect(29, 38, 6, 10, ink);
+        c.FillRoundRect(18, 48, 28, 8, 3, ink);
+    }
+
+    private static void StatsIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillRect(10, 36, 10, 20, ink);
+        c.FillRect(27, 22, 10, 34, ink);
+        c.FillRect(44, 10, 10, 46, ink);
+    }
+
+    private static void RateIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        var pts = new (float, float)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5, r = (i & 1) == 0 ? 28 : 12;
+            pts[i] = (32 + r * MathF.Cos(a), 34 + r * MathF.Sin(a));
+        }
+        c.FillPolygon(pts, ink);
+    }
+
+    private static void EmailIcon(PixelCanvas c, Rgba ink, Rgba accent)
+    {
+        c.FillRoundRect(6, 14, 52, 36, 4, ink);
+        c.Line(8, 16, 32, 36, 3, accent);
+        c.Line(56, 16, 32, 36, 3, accent);
     }
 
     /// <summary>The table or landing background of a theme: a lit felt with a faint pattern of its own.</summary>

@@ -38,25 +38,39 @@ public static class CourtFigures
         return p;
     }
 
+    /// <summary>The figure's half as drawn: its canvas, size, middle, head and its suit's robe colours.</summary>
+    private readonly record struct Half(PixelCanvas c, int w, int h, float cx, float headR, float headY, Rgba robe, Rgba trim);
+
     private static PixelCanvas HalfFigure(int suit, int value, int w, int h, Rgba ink, Rgba paper)
     {
-        var c = new PixelCanvas(w, h);
         var (robe, trim) = Colours(suit, value);
-        float cx = w / 2f;
-        float headR = w * 0.13f, headY = h * 0.40f;
+        var f = new Half(new PixelCanvas(w, h), w, h, w / 2f, w * 0.13f, h * 0.40f, robe, trim);
+        Robe(f, suit, ink, paper);
+        Head(f, value);
+        Headwear(f, value);
+        Held(f, value);
+        // the suit again, small, in the opposite upper corner
+        CardPaint.DrawSuit(f.c, suit, w * 0.14f, h * 0.16f, w * 0.06f, ink);
+        return f.c;
+    }
 
-        // shoulders and robe, with a trimmed collar
-        c.FillPolygon(new (float, float)[] { (cx - w * 0.44f, h), (cx - w * 0.38f, h * 0.70f), (cx - w * 0.16f, h * 0.60f), (cx + w * 0.16f, h * 0.60f), (cx + w * 0.38f, h * 0.70f), (cx + w * 0.44f, h) }, robe);
-        c.FillPolygon(new (float, float)[] { (cx - w * 0.16f, h * 0.60f), (cx, h * 0.80f), (cx + w * 0.16f, h * 0.60f), (cx + w * 0.10f, h * 0.60f), (cx, h * 0.70f), (cx - w * 0.10f, h * 0.60f) }, trim);
-        for (int i = 0; i < 5; i++) c.FillCircle(cx - w * 0.30f + i * w * 0.15f, h * 0.95f, 2.2f, trim);
-        // the suit's emblem on the chest
+    /// <summary>Shoulders and robe with a trimmed collar, buttons and the suit's emblem on the chest.</summary>
+    private static void Robe(in Half f, int suit, Rgba ink, Rgba paper)
+    {
+        var (c, w, h, cx) = (f.c, f.w, f.h, f.cx);
+        c.FillPolygon(new (float, float)[] { (cx - w * 0.44f, h), (cx - w * 0.38f, h * 0.70f), (cx - w * 0.16f, h * 0.60f), (cx + w * 0.16f, h * 0.60f), (cx + w * 0.38f, h * 0.70f), (cx + w * 0.44f, h) }, f.robe);
+        c.FillPolygon(new (float, float)[] { (cx - w * 0.16f, h * 0.60f), (cx, h * 0.80f), (cx + w * 0.16f, h * 0.60f), (cx + w * 0.10f, h * 0.60f), (cx, h * 0.70f), (cx - w * 0.10f, h * 0.60f) }, f.trim);
+        for (int i = 0; i < 5; i++) c.FillCircle(cx - w * 0.30f + i * w * 0.15f, h * 0.95f, 2.2f, f.trim);
         c.FillCircle(cx, h * 0.90f, w * 0.10f, paper);
         CardPaint.DrawSuit(c, suit, cx, h * 0.90f, w * 0.075f, ink);
+    }
 
-        // hair behind the head
+    /// <summary>Hair behind the head, the face, and the King's beard or the Jack's side locks.</summary>
+    private static void Head(in Half f, int value)
+    {
+        var (c, cx, headR, headY) = (f.c, f.cx, f.headR, f.headY);
         var hair = value switch { 13 => new Rgba(200, 200, 205), 12 => new Rgba(120, 70, 30), _ => new Rgba(70, 45, 25) };
         if (value == 12) c.FillRoundRect(cx - headR * 1.35f, headY - headR * 0.6f, headR * 2.7f, headR * 2.5f, headR, hair);
-        // head and face
         c.FillCircle(cx, headY, headR, Skin);
         c.StrokeCircle(cx, headY, headR, 1.2f, SkinLine);
         c.FillCircle(cx - headR * 0.38f, headY - headR * 0.1f, 1.4f, new Rgba(40, 30, 30));
@@ -64,7 +78,6 @@ public static class CourtFigures
         c.Line(cx - headR * 0.25f, headY + headR * 0.45f, cx + headR * 0.25f, headY + headR * 0.45f, 1.2f, new Rgba(170, 60, 60));
         if (value == 13)
         {
-            // a full beard
             c.FillPolygon(new (float, float)[] { (cx - headR * 0.95f, headY + headR * 0.1f), (cx + headR * 0.95f, headY + headR * 0.1f), (cx + headR * 0.5f, headY + headR * 1.5f), (cx, headY + headR * 1.9f), (cx - headR * 0.5f, headY + headR * 1.5f) }, hair);
             c.Line(cx - headR * 0.3f, headY + headR * 0.45f, cx + headR * 0.3f, headY + headR * 0.45f, 1.4f, new Rgba(120, 60, 60));
         }
@@ -73,9 +86,13 @@ public static class CourtFigures
             c.FillRoundRect(cx - headR * 1.05f, headY - headR * 0.35f, headR * 0.35f, headR * 0.9f, 2, hair);
             c.FillRoundRect(cx + headR * 0.7f, headY - headR * 0.35f, headR * 0.35f, headR * 0.9f, 2, hair);
         }
+    }
 
-        // headwear
-        float crownBase = headY - headR * 0.75f;
+    /// <summary>The King's crown, the Queen's coronet or the Jack's feathered cap.</summary>
+    private static void Headwear(in Half f, int value)
+    {
+        var (c, cx, headR) = (f.c, f.cx, f.headR);
+        float crownBase = f.headY - headR * 0.75f;
         switch (value)
         {
             case 13:
@@ -90,30 +107,31 @@ public static class CourtFigures
                 c.FillPolygon(pts.ToArray(), Gold);
                 for (int i = 0; i <= 4; i++) c.FillCircle(cx - headR * 1.05f + headR * 2.1f * i / 4f, crownBase - headR * 1.3f, 2.2f, GoldDark);
                 c.FillRect(cx - headR * 1.05f, crownBase - 4, headR * 2.1f, 4, GoldDark);
-                c.FillCircle(cx, crownBase - headR * 0.35f, 2.4f, robe);
+                c.FillCircle(cx, crownBase - headR * 0.35f, 2.4f, f.robe);
                 break;
             }
             case 12:
             {
                 var pts = new (float, float)[] { (cx - headR * 0.9f, crownBase), (cx - headR * 0.6f, crownBase - headR * 0.8f), (cx - headR * 0.25f, crownBase - headR * 0.35f), (cx, crownBase - headR * 1.05f), (cx + headR * 0.25f, crownBase - headR * 0.35f), (cx + headR * 0.6f, crownBase - headR * 0.8f), (cx + headR * 0.9f, crownBase) };
                 c.FillPolygon(pts, Gold);
-                c.FillCircle(cx, crownBase - headR * 0.5f, 2.6f, trim);
+                c.FillCircle(cx, crownBase - headR * 0.5f, 2.6f, f.trim);
                 c.StrokeCircle(cx, crownBase - headR * 0.5f, 2.6f, 1, GoldDark);
                 break;
             }
             default:
-            {
-                // a soft cap with a feather
-                c.FillPolygon(new (float, float)[] { (cx - headR * 1.15f, crownBase + headR * 0.25f), (cx - headR * 0.8f, crownBase - headR * 0.7f), (cx + headR * 0.8f, crownBase - headR * 0.7f), (cx + headR * 1.25f, crownBase + headR * 0.25f) }, robe);
-                c.FillRect(cx - headR * 1.2f, crownBase + headR * 0.05f, headR * 2.45f, headR * 0.3f, trim);
-                c.Line(cx + headR * 0.6f, crownBase - headR * 0.5f, cx + headR * 1.6f, crownBase - headR * 1.5f, 3.2f, trim);
-                c.Line(cx + headR * 0.6f, crownBase - headR * 0.5f, cx + headR * 1.6f, crownBase - headR * 1.5f, 1f, robe);
+                c.FillPolygon(new (float, float)[] { (cx - headR * 1.15f, crownBase + headR * 0.25f), (cx - headR * 0.8f, crownBase - headR * 0.7f), (cx + headR * 0.8f, crownBase - headR * 0.7f), (cx + headR * 1.25f, crownBase + headR * 0.25f) }, f.robe);
+                c.FillRect(cx - headR * 1.2f, crownBase + headR * 0.05f, headR * 2.45f, headR * 0.3f, f.trim);
+                c.Line(cx + headR * 0.6f, crownBase - headR * 0.5f, cx + headR * 1.6f, crownBase - headR * 1.5f, 3.2f, f.trim);
+                c.Line(cx + headR * 0.6f, crownBase - headR * 0.5f, cx + headR * 1.6f, crownBase - headR * 1.5f, 1f, f.robe);
                 break;
-            }
         }
+    }
 
-        // what the figure holds, on its left (the viewer's right)
-        float hx = cx + w * 0.30f;
+    /// <summary>What the figure holds, on its left (the viewer's right): a sword, a flower or a halberd.</summary>
+    private static void Held(in Half f, int value)
+    {
+        var (c, h) = (f.c, f.h);
+        float hx = f.cx + f.w * 0.30f;
         switch (value)
         {
             case 13:
@@ -126,7 +144,7 @@ public static class CourtFigures
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i * MathF.Tau / 5;
-                    c.FillCircle(hx + 4.2f * MathF.Cos(a), h * 0.48f + 4.2f * MathF.Sin(a), 3.2f, trim);
+                    c.FillCircle(hx + 4.2f * MathF.Cos(a), h * 0.48f + 4.2f * MathF.Sin(a), 3.2f, f.trim);
                 }
                 c.FillCircle(hx, h * 0.48f, 2.4f, Gold);
                 break;
@@ -135,8 +153,5 @@ public static class CourtFigures
                 c.FillPolygon(new (float, float)[] { (hx, h * 0.18f), (hx + 4, h * 0.30f), (hx - 4, h * 0.30f) }, new Rgba(200, 205, 215));
                 break;
         }
-        // the suit again, small, in the opposite upper corner
-        CardPaint.DrawSuit(c, suit, w * 0.14f, h * 0.16f, w * 0.06f, ink);
-        return c;
     }
 }

@@ -155,7 +155,24 @@ public static partial class CardApp
         Device.openFailed += ShowLinkFailure;
     }
 
-    private static void ShowLinkFailure(string url) => AlertToast.Show("Could not open " + url, AlertToast.Duration.Large);
+    private static void ShowLinkFailure(string url)
+    {
+        var text = LinkFailureText(url);
+        if (text != null) AlertToast.Show(text, AlertToast.Duration.Large);
+    }
+
+    /// <summary>What the player is told when the desktop could not open a link: a web or store address is named
+    /// so it can be opened by hand; for a mail only its recipient is named, never the encoded draft; a mail
+    /// without a recipient (the invitation, already on the clipboard) needs no word at all.</summary>
+    public static string? LinkFailureText(string url)
+    {
+        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return "Could not open " + url;
+        string to = url["mailto:".Length..];
+        int query = to.IndexOf('?');
+        if (query >= 0) to = to[..query];
+        to = Uri.UnescapeDataString(to);
+        return to.Length == 0 ? null : "Could not open a mail program. Write to " + to;
+    }
 
     // --- configuration download ---
 

@@ -186,6 +186,12 @@ public static partial class LThemeBuilder
     public static Sprite? ThCardsFront(int suit, int value, CardsFrontElementImg element) =>
         GnCardsFront(suit, value, resolvedDeckFront, element);
 
+    /// <summary>The corner rank of an assembled front in force (null for the whole-card fronts).</summary>
+    public static Sprite? ThCardsRank(int suit, int value) =>
+        IsResolvedDeckFrontLegacy() || suit is < 1 or > 4
+            ? null
+            : FirstNamed("CardsSet/CardsSource" + resolvedDeckFront, CardsCreator.RankSpriteName(resolvedDeckFront, suit, value));
+
     /// <summary>One part of a card face: a whole card for the legacy fronts, else a background, centre or corner part.</summary>
     public static Sprite? GnCardsFront(int suit, int value, int front, CardsFrontElementImg element)
     {

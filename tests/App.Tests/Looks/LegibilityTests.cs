@@ -7,7 +7,8 @@ namespace CardTable.App.Tests.Looks;
 /// <summary>
 /// In every base theme the theme selector offers, every text and icon of the consent page, the landing page, the chooser, the
 /// table (header, seat widgets, bubbles) and its dialogs (bid, trump, round summary, chat, settings, theme
-/// selector, rules, new game) stands at least 4.5 to 1 against what lies under it, and none is smaller than
+/// selector on each tab and while a theme is tried, rules, new game, kicked, connection lost, rate us, the
+/// welcome sign-in and its toast) stands at least 4.5 to 1 against what lies under it, and none is smaller than
 /// 12 units of the 1200 x 800 canvas. The colour under a text is found by compositing, in draw order, the quads
 /// of the frame that cover the text's box, sampling their sprites' own pixels.
 /// </summary>
@@ -217,6 +218,34 @@ public sealed class LegibilityTests : ShellTestBase
         found.AddRange(DialogProblems(page, "update", () => AlertUpdate.Show(page, page.transform)));
         found.AddRange(DialogProblems(page, "toast", () => AlertToast.Show(page, "Internal system error. Exit and restart new game.", page.transform)));
         found.AddRange(DialogProblems(page, "trump broken", () => TrumpBrokenToast.Show(page)));
+        // the selector's other tabs, reached as a player reaches them: by switching from the first
+        foreach (var (tab, label) in new (Action<AlertThemeSelector>, string)[] { (d => d.actCardsBack(), "cards back"), (d => d.actCardsFront(), "cards front") })
+        {
+            found.AddRange(DialogProblems(page, "theme selector " + label, () =>
+            {
+                var selector = AlertThemeSelector.Show(page, AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS)!;
+                Engine.Step(3);
+                tab(selector);
+            }));
+        }
+        found.AddRange(DialogProblems(page, "leave question", () => AlertConfirmLeave.Ask(page, "Exit Game", () => { })));
+        found.AddRange(DialogProblems(page, "kicked", () => AlertKicked.Show(page, "Connection lost", "Legibility")));
+        AlertKicked.ForgetSlot();
+        Device.reachabilityOverride = false;
+        found.AddRange(DialogProblems(page, "connection lost", () => AlertConnectNet.Show(page)));
+        Device.reachabilityOverride = null;
+        found.AddRange(DialogProblems(page, "rate us", () => AlertRateUs.TryShow(page, AlertRateUs.RatingType.STOR)));
+        found.AddRange(DialogProblems(page, "welcome sign-in", () => TQLoginPopUp.Show(page)));
+        found.AddRange(DialogProblems(page, "welcome toast", () =>
+            AlertToast.Show(page, "Welcome Player 1", page.transform, AlertToast.Position.Bottom, AlertToast.Duration.Normal)));
+        // a theme tried in the selector re-themes the open dialog: its texts and its close control follow at once
+        found.AddRange(DialogProblems(page, "theme selector trying a theme", () =>
+        {
+            var selector = AlertThemeSelector.Show(page, AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS)!;
+            Engine.Step(3);
+            selector.Cells().First(c => c.thType != theme && CardFaceStyles.Theme(c.thType).panel != CardFaceStyles.Theme(theme).panel).actBuyOrSet();
+        }));
+        LThemeBuilder.tempBaseTheme = -1;
         Assert.True(found.Count == 0, "theme " + theme + ":\n" + string.Join("\n", found));
     }
 }

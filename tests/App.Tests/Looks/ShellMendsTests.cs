@@ -186,4 +186,43 @@ public sealed class ShellMendsTests : ShellTestBase
             Device.openerCommand = "xdg-open";
         }
     }
+
+    [Theory]
+    [InlineData("https://example.invalid/rules", "Could not open https://example.invalid/rules")]
+    [InlineData("mailto:?subject=Dehla%20Pakad&body=Join%20me%20https%3A%2F%2Fexample.invalid", null)]
+    [InlineData("mailto:help%40maker.example?subject=Feedback&body=%0A%0AApp", "Could not open a mail program. Write to help@maker.example")]
+    [InlineData("MAILTO:help@maker.example", "Could not open a mail program. Write to help@maker.example")]
+    public void A_failed_link_names_no_encoded_mail_draft(string url, string? expected) =>
+        Assert.Equal(expected, CardApp.LinkFailureText(url));
+
+    [Fact]
+    public void A_share_the_desktop_cannot_mail_says_only_where_the_invitation_went()
+    {
+        OpenLanding();
+        CardApp.WatchLinkFailures();
+        Device.launchExternal = true;
+        Device.openerCommand = "false";
+        bool failed = false;
+        void Seen(string _) => failed = true;
+        Device.openFailed += Seen;
+        try
+        {
+            LandingPage.PerformShare();
+            var limit = System.Diagnostics.Stopwatch.StartNew();
+            while (!failed && limit.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Engine.Step();
+                Thread.Sleep(5);
+            }
+            Assert.True(failed, "the opener's failure was never reported");
+            Engine.Step(3);
+            Assert.Equal(new[] { "Invitation copied to the clipboard" }, ToastTexts());
+        }
+        finally
+        {
+            Device.openFailed -= Seen;
+            Device.launchExternal = false;
+            Device.openerCommand = "xdg-open";
+        }
+    }
 }

@@ -61,7 +61,8 @@ public class TQAlertContent : Behaviour
                 txtClose.resizeTextMaxSize = 40;
                 txtClose.horizontalOverflow = HorizontalWrapMode.Wrap;
                 txtClose.verticalOverflow = VerticalWrapMode.Truncate;
-                txtClose.color = LThemeBuilder.ThCloseTxtColour;
+                // the "X" is drawn for the disc under it, which follows the theme in force (a theme being tried too)
+                txtClose.color = LThemeBuilder.GnCloseTxtColor(LThemeBuilder.resolvedBaseTheme);
                 txtClose.text = "X";
             }
             var bg = contentBG;

@@ -7,7 +7,14 @@ public partial class GamePage
 
     public void OpenBidDialog() => AlertBid.Show(this);
     public bool IsBidDialogOpen() => Open(AlertBid.curInstance);
-    public void OpenTrumpDialog() => AlertSelectTrump.Show(this);
+    /// <summary>Opens the trump chooser. The bidding is over by then, so its bubbles ("Pass" and the bids) go
+    /// rather than linger behind the dialog.</summary>
+    public void OpenTrumpDialog()
+    {
+        foreach (var w in SeatWidgets()) w.HideMsg();
+        AlertSelectTrump.Show(this);
+    }
+
     public bool IsTrumpDialogOpen() => Open(AlertSelectTrump.curInstance);
     public void OpenRoundSummary(bool isIntermediateReview) => AlertRoundOver.Show(this, isIntermediateReview);
     public bool IsRoundSummaryOpen() => Open(AlertRoundOver.curInstance);

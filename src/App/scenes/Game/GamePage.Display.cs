@@ -120,7 +120,15 @@ public partial class GamePage
         HideAllPlayersProgressBar("CleanScreen");
         animatorTrumpIcon?.gameObject.SetActive(false);
         UpdateTrumpIcon();
-        btnChat?.gameObject.SetActive(Game.gameMode != Game.GameMode.LOCAL);
+        ShowChatWhileOnline();
+    }
+
+    /// <summary>The chat button is there while the game is online only; a game that turns local mid-way
+    /// loses it at once (the table's frame step calls this).</summary>
+    public void ShowChatWhileOnline()
+    {
+        bool online = Game.gameMode != Game.GameMode.LOCAL;
+        if (btnChat != null && btnChat.gameObject.activeSelf != online) btnChat.gameObject.SetActive(online);
     }
 
     /// <summary>Ends every speech bubble of the table: a game's messages go with the game.</summary>
@@ -306,6 +314,25 @@ public partial class GamePage
             TQLog.Debug("Drag() - End: Reverse");
         }
         Next(Game.State.ReversingMoveAnimation);
+    }
+
+    /// <summary>The hint of the local player's turn.</summary>
+    public static string YourTurnText(Player me) => "Its your turn " + me.name + "\n\nDrag a card forward to make your move";
+
+    /// <summary>A card of the hand tapped instead of dragged. On the local player's turn the table answers: a card
+    /// that may not be played shakes and the reason shows; one that may be played brings the turn's hint back.</summary>
+    public void OnCardTapped(Card? card)
+    {
+        var me = Game.curGame?.localPlayer;
+        if (card == null || me == null || curState != Game.State.WaitingLocalMove || dragState != DragState.NONE) return;
+        if (!ReferenceEquals(card.playerRef, me) || !ReferenceEquals(Trick.curTrick?.curPlayer, me) || !me.cards.Contains(card)) return;
+        if (me.IsValidHumanMove(card))
+        {
+            plrSystem?.ShowMsgDef(YourTurnText(me));
+            return;
+        }
+        plrSystem?.ShowMsgDef(RefusalText(card));
+        if (card.view is CardView { graphic: { } face }) TableAnimations.Shake(face.gameObject);
     }
 
     /// <summary>Why a card dropped on the table cannot be played.</summary>

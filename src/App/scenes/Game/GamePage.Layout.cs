@@ -25,7 +25,11 @@ public partial class GamePage
         imgBG.raycastTarget = false;
 
         playedCardsContainer = UiBuild.Rect("playedCardsContainer", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
+        // while the local player is on turn a warm glow rises behind the hand, where the eye is
+        var handGlow = UiBuild.Image("handTurnGlow", root, HandGlowCentre, HandGlowSize, TurnGlowColour with { a = 0.45f }, CardsCreator.LoadSprite("Table/turn_glow"));
+        handGlow.raycastTarget = false;
         cardsContainerPanel = UiBuild.Rect("cardsContainerPanel", root, Vector2.Zero, CanvasScaler.referenceSize).transform;
+        cardsContainerPanel.gameObject.AddComponent<HandTapAnswer>();
 
         plrAnnSprite = LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile);
         // the bottom seat sits above the left end of the hand, below the left hand and left of the left
@@ -35,6 +39,8 @@ public partial class GamePage
         plr2 = BuildSeat(root, "plr2", 2, new Vector2(500, 210), new Vector2(-150, 30));
         plr3 = BuildSeat(root, "plr3", 3, new Vector2(-230, 300), new Vector2(0, -110));
         plr4 = BuildSeat(root, "plr4", 4, new Vector2(-500, 210), new Vector2(150, -118));
+        plr1.progressBar!.turnMarks.Add(handGlow.gameObject);
+        handGlow.gameObject.SetActive(false);
         // the system's messages go in the band between the hand and the trick, so they never hide the trick
         plrSystem = BuildMessenger(root, "plrSystem", new Vector2(0, -179), new Vector2(560, 84), 20);
         mlpConnecting = BuildMessenger(root, "mlpConnecting", new Vector2(0, 160), new Vector2(360, 60), 22);
@@ -95,11 +101,18 @@ public partial class GamePage
         gameSoFar.SetActive(false);
     }
 
+    /// <summary>The colour of the marks of the seat on turn.</summary>
+    public static readonly Color TurnGlowColour = new(1f, 0.8f, 0.25f, 1f);
+    internal static readonly Vector2 HandGlowCentre = new(-40, -350), HandGlowSize = new(1240, 260);
+
     private static PlrInfoDisplay BuildSeat(Transform root, string name, int position, Vector2 at, Vector2 bubbleOffset)
     {
         var go = UiBuild.Rect(name, root, at, new Vector2(150, 120));
         var w = go.AddComponent<PlrInfoDisplay>();
         w.position = position;
+        // the seat on turn glows behind its avatar
+        var halo = UiBuild.Image("turnHalo", go.transform, new Vector2(0, 18), new Vector2(136, 136), TurnGlowColour, CardsCreator.LoadSprite("Table/turn_glow"));
+        halo.raycastTarget = false;
         var ring = UiBuild.Image("ring", go.transform, new Vector2(0, 18), new Vector2(78, 78), new Color(1, 1, 1, 0.35f), CardsCreator.LoadSprite("Suits/medium/spade_medium"));
         ring.raycastTarget = false;
         w.plrImg = UiBuild.Image("plrImg", go.transform, new Vector2(0, 18), new Vector2(64, 64), Color.white, LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.icon_profile));
@@ -112,20 +125,25 @@ public partial class GamePage
         var bidBG = UiBuild.Image("bidBG", go.transform, new Vector2(0, -56), new Vector2(96, 22), new Color(0, 0, 0, 0.6f));
         bidBG.raycastTarget = false;
         w.txtBid = UiBuild.Text("txtBid", go.transform, new Vector2(0, -56), new Vector2(150, 22), "-", 16, TextAnchor.MiddleCenter, new Color(1, 0.95f, 0.7f));
+        // toasts keep clear of the seat's name and bid
+        UiBuild.Rect("toastKeepOut", go.transform, new Vector2(0, -44), new Vector2(150, 52)).AddComponent<ToastKeepOut>();
         w.kickBtn = UiBuild.Button("kickBtn", go.transform, new Vector2(56, 50), new Vector2(40, 40), "X", new Color(0.8f, 0.2f, 0.2f));
         w.kickBtn.onClick.AddListener(w.KickPlayer);
 
-        var barGo = UiBuild.Rect("progressBar", go.transform, new Vector2(0, -74), new Vector2(140, 10));
+        // the turn bar runs the name strip's full width, thick enough to be seen from across the table
+        var barSize = new Vector2(150, 14);
+        var barGo = UiBuild.Rect("progressBar", go.transform, new Vector2(0, -76), barSize);
         var bar = barGo.AddComponent<TQPlayerProgress>();
-        var li01 = UiBuild.Image("li01", barGo.transform, Vector2.Zero, new Vector2(140, 10), new Color(0, 0, 0, 0.5f));
+        var li01 = UiBuild.Image("li01", barGo.transform, Vector2.Zero, barSize, new Color(0, 0, 0, 0.6f));
         bar.li01 = li01.gameObject;
-        bar.li01Child1 = UiBuild.Image("fill", li01.transform, Vector2.Zero, new Vector2(140, 10), new Color(1f, 0.8f, 0.2f));
+        bar.li01Child1 = UiBuild.Image("fill", li01.transform, Vector2.Zero, barSize, new Color(1f, 0.8f, 0.2f));
         bar.li01Child1.type = ImageType.Filled;
-        bar.li21 = UiBuild.Image("li21", barGo.transform, Vector2.Zero, new Vector2(140, 10), new Color(0.4f, 0.8f, 1f)).gameObject;
-        bar.li51 = UiBuild.Image("li51", barGo.transform, Vector2.Zero, new Vector2(140, 10), new Color(0.9f, 0.3f, 0.9f)).gameObject;
+        bar.li21 = UiBuild.Image("li21", barGo.transform, Vector2.Zero, barSize, new Color(0.4f, 0.8f, 1f)).gameObject;
+        bar.li51 = UiBuild.Image("li51", barGo.transform, Vector2.Zero, barSize, new Color(0.9f, 0.3f, 0.9f)).gameObject;
         foreach (var img in barGo.GetComponentsInChildren<Image>(true)) img.raycastTarget = false;
         w.progressBar = bar;
         bar.infoDisplayRevLink = w;
+        bar.turnMarks.Add(halo.gameObject);
         bar.HideAndDeactivate();
 
         w.msgBox = BuildBubble(go.transform, bubbleOffset, new Vector2(230, 74), 20);

@@ -65,7 +65,10 @@ public partial class GamePage
         if (entry)
         {
             ShowRoundSummary(false);
-            ShowRoundSummaryAd(null, 0);
+            // a summary that closes itself (online, between rounds) is read during its countdown: the ad follows
+            // it instead of covering it
+            if (SummaryClosesItself()) StartCoroutine(RoundSummaryAdAfterSummary(G));
+            else ShowRoundSummaryAd(null, 0);
             return;
         }
         // with no one at the table the summary closes itself, as its close button would
@@ -75,6 +78,16 @@ public partial class GamePage
             if (curState == Game.State.RoundSummary && nextState == Game.State.RoundSummary)
                 Next(G?.IsGameOver() ?? true ? Game.State.ExitNow : Game.State.NewRound);
         }
+    }
+
+    /// <summary>Whether the round summary now opening counts down and closes by itself: online, between rounds.</summary>
+    public static bool SummaryClosesItself() =>
+        Game.gameMode != Game.GameMode.LOCAL && Game.curGame is { } g && !g.IsGameOver();
+
+    private System.Collections.IEnumerator RoundSummaryAdAfterSummary(Game? game)
+    {
+        yield return new WaitUntil(() => !IsRoundSummaryOpen());
+        if (game != null && ReferenceEquals(Game.curGame, game)) ShowRoundSummaryAd(null, 0);
     }
 
     /// <summary>The coin fee (charged once per coin-funded game), then the round summary dialog.</summary>

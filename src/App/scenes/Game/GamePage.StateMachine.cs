@@ -524,7 +524,7 @@ public partial class GamePage
             return;
         }
         if ((Round.curRound?.tricks.Count ?? 0) <= 1)
-            plrSystem?.ShowMsgDef("Its your turn " + me.name + "\n\nDrag a card forward to make your move");
+            plrSystem?.ShowMsgDef(YourTurnText(me));
         VibrateIfOnlineDevice();
         if (Game.gameMode != Game.GameMode.LOCAL)
         {

@@ -109,6 +109,7 @@ public partial class GamePage : Behaviour
         }
         UpdateMlpPlayersJoinStatus();
         ExecuteStateOperations();
+        ShowChatWhileOnline();
     }
 
     protected override void OnApplicationPause(bool paused) => TQStorage.UpdateLastUsageDate();

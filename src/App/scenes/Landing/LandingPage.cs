@@ -214,11 +214,12 @@ public partial class LandingPage : Behaviour
         AlertRateUs.TryShow(this, AlertRateUs.RatingType.STOR);
     }
 
-    /// <summary>Quits; answers also while other presses are still ignored.</summary>
+    /// <summary>Quits; answers also while other presses are still ignored. While a game is in progress (an
+    /// online table playing on behind the page) the player is asked first.</summary>
     public void actExit()
     {
         Event("Exit");
-        Engine.Quit();
+        AlertConfirmLeave.LeaveOrAsk(this, "Exit", Engine.Quit);
     }
 
     public void actFriends()

@@ -276,6 +276,7 @@ public sealed class AlertMLPRealTimeSel : TQAlertContent
             buttons[i] = seat.gameObject.AddComponent<Button>();
             buttons[i].targetGraphic = seat;
             texts[i] = DialogKit.Label(seat.transform, "Name", waitingText, new Vector2(200, 60), Vector2.Zero, 24, TextAnchor.MiddleCenter, DialogKit.DarkTextColor);
+            seat.gameObject.AddComponent<ToastKeepOut>();
             var joined = DialogKit.Label(seat.transform, "JoinedEffect", "Joined!", new Vector2(200, 30), new Vector2(0, -40), 18, TextAnchor.MiddleCenter, new Color(0.1f, 0.55f, 0.2f, 1f));
             joined.gameObject.SetActive(false);
             var left = DialogKit.Label(seat.transform, "LeftEffect", "Left", new Vector2(200, 30), new Vector2(0, -40), 18, TextAnchor.MiddleCenter, new Color(0.7f, 0.15f, 0.15f, 1f));

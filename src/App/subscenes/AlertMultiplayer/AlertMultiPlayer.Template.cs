@@ -75,9 +75,10 @@ public sealed partial class AlertMultiPlayer
         lobby.fireFetchingText.horizontalOverflow = HorizontalWrapMode.Wrap;
         list.SetActive(false);
 
-        // account and help, always there
+        // account and help: help always, "Sign out" while someone is signed in
         var logout = DialogKit.ButtonWithLabel(b, "BtnLogout", "Sign out", new Vector2(180, 52), new Vector2(-390, -300), lobby.ActLogout, null, 20);
         var help = DialogKit.ButtonWithLabel(b, "BtnHelp", "Help", new Vector2(180, 52), new Vector2(390, -300), lobby.actHelp, null, 20);
+        lobby.btnLogout = logout;
         body.btns1.Add(logout.GetComponent<Image>()!);
         body.btns1.Add(help.GetComponent<Image>()!);
 

@@ -164,8 +164,19 @@ public sealed partial class AlertMultiPlayer : TQAlertBase
         UpdateLoginInternal();
     }
 
+    /// <summary>The "Sign out" button, offered only while someone is signed in.</summary>
+    public Button? btnLogout;
+
+    /// <summary>Whether an account is signed in here (a provider's login or the cloud account).</summary>
+    public static bool IsSignedIn() => TQPlayerAuth.IsAnyPrimaryLoginValid() || LFireUtils.fireUser != null;
+
     protected override void Update()
     {
+        if (btnLogout != null)
+        {
+            bool signedIn = IsSignedIn();
+            if (btnLogout.gameObject.activeSelf != signedIn) btnLogout.gameObject.SetActive(signedIn);
+        }
         UpdateFetchText();
         if (loginCheckInNextUpdate)
         {

@@ -271,8 +271,8 @@ public partial class TQLoginPopUp : TQAlertBase
         var facebook = DialogKit.ButtonWithLabel(body.transform, "BtnFacebook", "Facebook", new Vector2(260, 72), new Vector2(-145, -20), dialog.actLogin,
             new Color(0.23f, 0.35f, 0.60f, 1f));
         var google = DialogKit.ButtonWithLabel(body.transform, "BtnGoogle", "Google", new Vector2(260, 72), new Vector2(145, -20), dialog.actLoginGoogle,
-            new Color(0.86f, 0.27f, 0.22f, 1f));
-        // the providers' own saturated colours need white labels
+            new Color(0.77f, 0.13f, 0.12f, 1f));
+        // the providers' own saturated colours (the red deep enough to carry it) need white labels
         foreach (var b in new[] { facebook, google })
         {
             var label = DialogKit.ChildText(b.gameObject);

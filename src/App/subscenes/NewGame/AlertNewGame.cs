@@ -58,12 +58,20 @@ public class AlertNewGame : TQAlertBase
         DismissMe();
     }
 
+    /// <summary>Leaves the game; while one is in progress the player is asked first, over the table.</summary>
     public void actExit()
     {
         TQAnalytics.Event(TQAnalytics.catPopUp, eventAction, "Exit");
+        var table = sender ?? GamePage.curInstance;
+        DismissMe();
+        if (table != null && Component.IsAlive(table)) AlertConfirmLeave.LeaveOrAsk(table, "Exit Game", ExitGame);
+        else ExitGame();
+    }
+
+    private static void ExitGame()
+    {
         ZPUserStats.IncreaseDataUtil.GameAbandoned();
         GamePage.nextState = Game.State.ExitNow;
-        DismissMe();
     }
 
     public void actCancel()

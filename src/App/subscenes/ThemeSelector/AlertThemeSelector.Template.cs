@@ -6,9 +6,8 @@ public partial class AlertThemeSelector
 {
     private static readonly Color cellColor = new(1f, 1f, 1f, 0.10f);
 
-    /// <summary>The selector: the three tab buttons (all in the plain tab colour until the first switch marks
-    /// the current one), a scrolling grid with the hidden cell template, the
-    /// close control and the hidden offer panel.</summary>
+    /// <summary>The selector: the three tab buttons (the current one marked), a scrolling grid with the hidden
+    /// cell template, the close control and the hidden offer panel.</summary>
     internal static GameObject BuildTemplate(Transform? parent)
     {
         var root = DialogKit.Root(parent, "AlertThemeSelector");
@@ -72,6 +71,15 @@ public partial class AlertThemeSelector
             cell.cardFrontImgs[i] = card;
         }
         cell.thName = DialogKit.Label(bg.transform, "ThName", "", new Vector2(170, 40), new Vector2(0, -40), 20);
+        // the frame that marks the item in force: four bars along the cell's edges, clear of its texts
+        var mark = UiBuild.Rect("SelectedMark", bg.transform, Vector2.Zero, new Vector2(180, 250));
+        foreach (var (at, size) in new[] { (new Vector2(0, 122), new Vector2(180, 6)), (new Vector2(0, -122), new Vector2(180, 6)),
+                     (new Vector2(-87, 0), new Vector2(6, 250)), (new Vector2(87, 0), new Vector2(6, 250)) })
+        {
+            DialogKit.Panel(mark.transform, "Edge", size, at, Color.white).raycastTarget = false;
+        }
+        cell.selectedMark = mark;
+        mark.SetActive(false);
         cell.btnBuyOrSet = DialogKit.ButtonWithLabel(bg.transform, "BtnBuyOrSet", "Set", new Vector2(130, 48), new Vector2(0, -92), cell.actBuyOrSet);
         return cell;
     }

@@ -92,6 +92,7 @@ public partial class AlertThemeSelector : TQAlertBase
         if (offerDesc != null)
             offerDesc.text = "Own this theme for " + hours.ToString(CultureInfo.InvariantCulture) + " hrs for free by watching a short video";
         LoadThemesGrid();
+        UpdateSelectedThemeSegment();
     }
 
     // --- the grid ---
@@ -107,7 +108,17 @@ public partial class AlertThemeSelector : TQAlertBase
             cell.itemId = ItemId(mEditorType, index);
         }
         if (content1?.txtTitle != null) content1.txtTitle.text = GridTitle(mEditorType);
+        // the new cells' names take the panel's text colour, as the first tab's did when the dialog was themed
+        content1?.RecolourPanelTexts();
     }
+
+    /// <summary>The item of a tab that is in force now (the one being tried, else the stored one).</summary>
+    public static int SelectedItem(ThemeEditorType tab) => tab switch
+    {
+        ThemeEditorType.CARDS_BACK => LThemeBuilder.resolvedDeckBack,
+        ThemeEditorType.CARDS_FRONT => LThemeBuilder.resolvedDeckFront,
+        _ => LThemeBuilder.resolvedBaseTheme,
+    };
 
     public void ClearExistingOptionsTable()
     {

@@ -14,6 +14,11 @@ public class ThemePreviewCell : Behaviour
     public Image? cardsSetPreviewImg;
     public Image[] cardFrontImgs = new Image[5];
     public Button? btnBuyOrSet;
+    /// <summary>The frame shown around the cell of the item in force.</summary>
+    public GameObject? selectedMark;
+
+    /// <summary>Whether this cell's item is the one in force on its tab.</summary>
+    public bool isSelected => thType == AlertThemeSelector.SelectedItem(mEditorType);
 
     protected override void Start()
     {
@@ -51,6 +56,13 @@ public class ThemePreviewCell : Behaviour
     {
         // the themed sprite is drawn untinted: the template's stand-in colour would darken it
         if (btnBuyOrSet?.image != null) DialogKit.ApplyBtnTheme(btnBuyOrSet.image, LThemeBuilder.ThImageSprite(LThemeBuilder.ThemeImgName.btn1_bg));
+        if (selectedMark != null)
+        {
+            selectedMark.SetActive(isSelected);
+            // in the theme's accent, strong enough to be seen on its panel
+            var accent = CardFaceStyles.ToColor(CardFaceStyles.Theme(LThemeBuilder.resolvedBaseTheme).accent);
+            foreach (var edge in selectedMark.GetComponentsInChildren<Image>(true)) edge.color = accent;
+        }
     }
 
     public void ChangeCardsVisibility(bool show)

@@ -162,7 +162,7 @@ public class RoundTrickCell : Behaviour
         cell.title = DialogKit.Label(go.transform, "Title", "Trick", new Vector2(150, 40), new Vector2(-265, 0), 24, TextAnchor.MiddleLeft);
         for (int i = 0; i < 4; i++)
         {
-            var face = MiniCardFace.Build(go.transform, "Card" + (i + 1), new Vector2(80, 112), new Vector2(-110 + i * 110, 0));
+            var face = MiniCardFace.Build(go.transform, "Card" + (i + 1), new Vector2(CardsCreator.CardW, CardsCreator.CardH) * 0.55f, new Vector2(-110 + i * 110, 0));
             cell.faces[i] = face;
             switch (i)
             {
@@ -178,7 +178,8 @@ public class RoundTrickCell : Behaviour
 
 /// <summary>
 /// A small, complete card face. A whole-card front shows its one sprite; an assembled front shows its
-/// background, corner suit, centre picture and the rank texts, so the card reads the same as on the table.
+/// background, corner indices, centre picture, laid out as on the table's card at a smaller scale, so the card
+/// reads the same as there and no part runs over its edge.
 /// </summary>
 public class MiniCardFace : Behaviour
 {
@@ -187,9 +188,14 @@ public class MiniCardFace : Behaviour
     public Image? suitCenter;
     public Text? numTextTL;
     public Text? numTextBR;
+    /// <summary>The lower corner: suit and rank turned half a circle (the rank as a picture; texts stay upright).</summary>
+    public Image? suitCornerBR, rankBR;
 
     public static readonly Color Red = new(1f, 0f, 0f, 1f);
     public static readonly Color Black = new(0f, 0f, 0f, 1f);
+
+    /// <summary>The scale of the table's card that this face is drawn at.</summary>
+    private float scale = 0.5f;
 
     public void ShowCard(Card? card)
     {
@@ -218,14 +224,39 @@ public class MiniCardFace : Behaviour
         frontBG.sprite = LThemeBuilder.ThCardsFront((int)suit, -1, LThemeBuilder.CardsFrontElementImg.cards_bg);
         var corner = LThemeBuilder.ThCardsFront((int)suit, -1, LThemeBuilder.CardsFrontElementImg.suit_element);
         var main = LThemeBuilder.ThCardsFront((int)suit, value, LThemeBuilder.CardsFrontElementImg.main_element);
+        var rankPicture = LThemeBuilder.ThCardsRank((int)suit, value);
         SetParts(true);
-        if (suitCorner != null) { suitCorner.sprite = corner; suitCorner.gameObject.SetActive(corner != null); }
-        if (suitCenter != null) { suitCenter.sprite = main ?? corner; suitCenter.gameObject.SetActive(suitCenter.sprite != null); }
+        foreach (var img in new[] { suitCorner, suitCornerBR })
+        {
+            if (img == null) continue;
+            img.sprite = corner;
+            img.gameObject.SetActive(corner != null);
+        }
+        if (suitCenter != null)
+        {
+            suitCenter.sprite = main ?? corner;
+            suitCenter.gameObject.SetActive(suitCenter.sprite != null);
+            // the centre picture keeps the size it has on the table's card
+            var size = value == 1 ? new Vector2(96, 110)
+                : value is >= 11 and <= 13 ? new Vector2(92, 132)
+                : new Vector2(CardsCreator.PipArea.X, CardsCreator.PipArea.Y);
+            suitCenter.transform.sizeDelta = size * scale;
+        }
+        if (rankBR != null)
+        {
+            rankBR.sprite = rankPicture;
+            rankBR.gameObject.SetActive(rankPicture != null);
+        }
         var rank = CardGraphic.CardNumberToString(value);
         var ink = suit is Suit.Color.Clubs or Suit.Color.Spades ? Black : Red;
         bool noPicture = suitCenter == null || suitCenter.sprite == null;
         if (numTextTL != null) { numTextTL.text = noPicture ? rank + SuitLetter(suit) : rank; numTextTL.color = ink; }
-        if (numTextBR != null) { numTextBR.text = rank; numTextBR.color = ink; }
+        if (numTextBR != null)
+        {
+            numTextBR.text = rank;
+            numTextBR.color = ink;
+            numTextBR.gameObject.SetActive(rankPicture == null);
+        }
     }
 
     /// <summary>A letter for the suit when no suit picture can be drawn.</summary>
@@ -240,10 +271,10 @@ public class MiniCardFace : Behaviour
 
     private void SetParts(bool on)
     {
-        suitCorner?.gameObject.SetActive(on);
-        suitCenter?.gameObject.SetActive(on);
-        numTextTL?.gameObject.SetActive(on);
-        numTextBR?.gameObject.SetActive(on);
+        foreach (var part in new Component?[] { suitCorner, suitCornerBR, rankBR, suitCenter, numTextTL, numTextBR })
+        {
+            part?.gameObject.SetActive(on);
+        }
     }
 
     internal static MiniCardFace Build(Transform parent, string name, Vector2 size, Vector2 position)
@@ -253,17 +284,24 @@ public class MiniCardFace : Behaviour
         face.frontBG = go.AddComponent<Image>();
         face.frontBG.raycastTarget = false;
         face.frontBG.preserveAspect = true;
-        float w = size.X, h = size.Y;
-        face.numTextTL = DialogKit.Label(go.transform, "NumTL", "", new Vector2(w * 0.6f, h * 0.25f), new Vector2(-w * 0.2f, h * 0.36f),
-            (int)(h * 0.2f), TextAnchor.UpperLeft, Black);
-        face.suitCorner = DialogKit.Panel(go.transform, "SuitTL", new Vector2(w * 0.22f, w * 0.22f), new Vector2(-w * 0.34f, h * 0.16f), Color.white);
-        face.suitCenter = DialogKit.Panel(go.transform, "SuitCenter", new Vector2(w * 0.55f, w * 0.55f), new Vector2(0, -h * 0.06f), Color.white);
-        face.numTextBR = DialogKit.Label(go.transform, "NumBR", "", new Vector2(w * 0.6f, h * 0.25f), new Vector2(w * 0.2f, -h * 0.36f),
-            (int)(h * 0.2f), TextAnchor.LowerRight, Black);
-        face.suitCorner.raycastTarget = false;
-        face.suitCenter.raycastTarget = false;
-        face.suitCenter.preserveAspect = true;
-        face.suitCorner.preserveAspect = true;
+        // the table card's corner layout (centre-relative, in its units) at the drawn card's scale
+        float s = face.scale = Math.Min(size.X / CardsCreator.CardW, size.Y / CardsCreator.CardH);
+        var rankSize = new Vector2(CardsCreator.RankW, CardsCreator.RankH) * s;
+        face.numTextTL = DialogKit.Label(go.transform, "NumTL", "", rankSize, new Vector2(-60, 78) * s,
+            (int)MathF.Round(30 * s), TextAnchor.MiddleCenter, Black);
+        face.suitCorner = DialogKit.Panel(go.transform, "SuitTL", new Vector2(24, 24) * s, new Vector2(-60, 50) * s, Color.white);
+        face.suitCenter = DialogKit.Panel(go.transform, "SuitCenter", new Vector2(CardsCreator.PipArea.X, CardsCreator.PipArea.Y) * s, Vector2.Zero, Color.white);
+        face.suitCornerBR = DialogKit.Panel(go.transform, "SuitBR", new Vector2(24, 24) * s, new Vector2(60, -50) * s, Color.white);
+        face.rankBR = DialogKit.Panel(go.transform, "RankBR", rankSize, new Vector2(60, -78) * s, Color.white);
+        face.numTextBR = DialogKit.Label(go.transform, "NumBR", "", rankSize, new Vector2(60, -78) * s,
+            (int)MathF.Round(30 * s), TextAnchor.MiddleCenter, Black);
+        face.suitCornerBR.transform.localEulerAngles = new Vector3(0, 0, 180);
+        face.rankBR.transform.localEulerAngles = new Vector3(0, 0, 180);
+        foreach (var img in new[] { face.suitCorner, face.suitCenter, face.suitCornerBR, face.rankBR })
+        {
+            img.raycastTarget = false;
+            img.preserveAspect = true;
+        }
         face.ShowCard(null);
         return face;
     }

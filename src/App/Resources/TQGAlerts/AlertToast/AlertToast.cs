@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CardTable;
 
 /// <summary>
@@ -117,6 +119,7 @@ public partial class AlertToast : TQAlertBase
             }
             go.transform.localPosition = VectorForPosition(position);
             go.transform.localRotation = sender.transform.rotation;
+            KeepOffSeatNames(go.transform);
             var toast = go.GetComponent<AlertToast>();
             if (toast == null)
             {
@@ -134,6 +137,40 @@ public partial class AlertToast : TQAlertBase
         {
             TQAnalytics.Exception(e, "AlertToast", "ShowDetail");
             return null;
+        }
+    }
+
+    /// <summary>Moves a toast up or down, the least it must, so that it covers no seat's name (the parts of the
+    /// screen marked <see cref="ToastKeepOut"/>); it stays where it was asked when no place nearby is clear.</summary>
+    internal static void KeepOffSeatNames(Transform toast)
+    {
+        var top = toast;
+        while (top.parent != null) top = top.parent;
+        var keepOut = top.gameObject.GetComponentsInChildren<ToastKeepOut>();
+        if (keepOut.Count == 0) return;
+        var rects = new List<RectF>(keepOut.Count);
+        foreach (var k in keepOut) rects.Add(Renderer2D.WorldRect(k.transform));
+        var asked = toast.localPosition;
+        var rect = Renderer2D.WorldRect(toast);
+        bool Clear(float dy)
+        {
+            var moved = new RectF(rect.x, rect.y + dy, rect.width, rect.height);
+            if (moved.y < 0 || moved.yMax > CanvasScaler.referenceSize.Y) return false;
+            foreach (var r in rects)
+            {
+                if (moved.x < r.xMax && r.x < moved.xMax && moved.y < r.yMax && r.y < moved.yMax) return false;
+            }
+            return true;
+        }
+        const float step = 10;
+        for (int i = 0; i <= 30; i++)
+        {
+            foreach (float dy in i == 0 ? new[] { 0f } : new[] { -i * step, i * step })
+            {
+                if (!Clear(dy)) continue;
+                toast.localPosition = asked + new Vector3(0, dy, 0);
+                return;
+            }
         }
     }
 
@@ -166,4 +203,9 @@ public partial class AlertToast : TQAlertBase
         c.a = FadeAlpha(curTime, DurationForState(totTime));
         bgImage.color = c;
     }
+}
+
+/// <summary>Marks a part of a screen that toasts keep clear of: a seat's name and bid.</summary>
+public sealed class ToastKeepOut : Behaviour
+{
 }

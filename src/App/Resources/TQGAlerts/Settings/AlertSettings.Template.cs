@@ -5,6 +5,7 @@ namespace CardTable;
 public partial class AlertSettings
 {
     private static readonly Color rowColor = new(1f, 1f, 1f, 0.08f);
+    internal const string BoxEdgeName = "BoxEdge";
 
     /// <summary>The dialog: switch rows for sound, vibration and free-text chat, the speed slider, the three
     /// theme buttons, the consent button and Apply.</summary>
@@ -44,6 +45,8 @@ public partial class AlertSettings
     {
         var row = DialogKit.Panel(parent, name + "Row", new Vector2(700, 60), new Vector2(0, y), rowColor);
         DialogKit.Label(row.transform, "Label", label, new Vector2(400, 56), new Vector2(-140, 0), 24, TextAnchor.MiddleLeft);
+        // an edge in the panel's text colour keeps the white box seen on the light panels, checked or not
+        DialogKit.Panel(row.transform, BoxEdgeName, new Vector2(56, 56), new Vector2(300, 0), DialogKit.TextColor).raycastTarget = false;
         var toggle = UiBuild.Toggle(name + "Switch", row.transform, new Vector2(300, 0), new Vector2(48, 48), "");
         return toggle;
     }

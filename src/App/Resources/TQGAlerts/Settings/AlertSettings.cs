@@ -58,6 +58,53 @@ public partial class AlertSettings : TQAlertBase
             speedSlider.SetValueWithoutNotify(TQStorage.gameSpeed());
         }
         TQPlayerStats.TapSettings();
+        ThemeControls();
+    }
+
+    private bool? shownPending;
+
+    /// <summary>Keeps "Apply" showing whether it has changes to store (from the first frame on, after the
+    /// dialog's body has themed its buttons).</summary>
+    protected override void Update()
+    {
+        bool pending = hasPendingChanges;
+        if (pending == shownPending) return;
+        shownPending = pending;
+        ShowPending(pending);
+    }
+
+    /// <summary>The switches' edges and the slider's track in the panel's text colour, so they stand out on
+    /// light panels as on dark ones.</summary>
+    private void ThemeControls()
+    {
+        var ink = TQAlertContent.PanelTextColour(LThemeBuilder.resolvedBaseTheme);
+        foreach (var img in gameObject.GetComponentsInChildren<Image>(true))
+        {
+            if (img.gameObject.name == BoxEdgeName) img.color = ink;
+        }
+        var track = speedSlider?.gameObject.GetComponent<Image>();
+        if (track != null) track.color = new Color(ink.r, ink.g, ink.b, 0.75f);
+    }
+
+    /// <summary>Whether a switch differs from what is stored: what "Apply" would store.</summary>
+    public bool hasPendingChanges =>
+        IsOn(soundSwitch) != (TQStorage.soundState() == SwitchStateEnum.ON)
+        || IsOn(vibrateSwitch) != (TQStorage.vibrateState == SwitchStateEnum.ON)
+        || (customChatMessagesContainer?.activeSelf ?? false) && IsOn(customChatMessagesSwitch) != (TQStorage.customMessagesChat() == SwitchStateEnum.ON);
+
+    /// <summary>"Apply" is a lit, themed button while it has changes to store; while it would change nothing it
+    /// is a faint outline whose label reads on the panel, and takes no press.</summary>
+    private void ShowPending(bool pending)
+    {
+        if (btnApply == null) return;
+        btnApply.interactable = pending;
+        if (btnApply.image != null)
+        {
+            var c = btnApply.image.color;
+            btnApply.image.color = new Color(c.r, c.g, c.b, pending ? 1f : 0.2f);
+        }
+        var label = DialogKit.ChildText(btnApply.gameObject);
+        if (label != null) label.color = pending ? LThemeBuilder.ThBtnTxtColour : TQAlertContent.PanelTextColour(LThemeBuilder.resolvedBaseTheme);
     }
 
     private static bool IsOn(Toggle? t) => t != null && t.isOn;

@@ -27,6 +27,9 @@ public sealed class TQPlayerProgress : Behaviour
     public float plrImgAnimFreq = 1.5f;
     /// <summary>The bar object that is shown and hidden (this object when none is set).</summary>
     public GameObject? bar;
+    /// <summary>What marks the seat as the one on turn while the bar is shown (a glow behind the avatar, and for
+    /// the local seat one along its hand).</summary>
+    public readonly List<GameObject> turnMarks = new();
 
     private GameObject Bar => bar ?? gameObject;
 
@@ -44,6 +47,7 @@ public sealed class TQPlayerProgress : Behaviour
         shownCount = 0;
         totalDisplayTime = 0;
         Bar.SetActive(true);
+        foreach (var mark in turnMarks) mark.SetActive(true);
         return this;
     }
 
@@ -89,6 +93,7 @@ public sealed class TQPlayerProgress : Behaviour
         shownCount = 0;
         totalDisplayTime = 0;
         Bar.SetActive(false);
+        foreach (var mark in turnMarks) mark.SetActive(false);
     }
 
     public void LoadProgBarDuration(PlProgBarStyle style, float proposedDur)

@@ -37,4 +37,35 @@ public static class TableAnimations
         }
         return animator;
     }
+
+    /// <summary>The trigger of a card face's refusal shake.</summary>
+    public const string ShakeTrigger = "Shake";
+
+    /// <summary>Shakes a card face from side to side for a moment (a card that may not be played, tapped). The
+    /// face moves inside its card object, so the card's own pose is left alone.</summary>
+    public static void Shake(GameObject face)
+    {
+        var animator = face.GetComponent<Animator>();
+        if (animator == null || !animator.HasTrigger(ShakeTrigger))
+        {
+            animator ??= face.AddComponent<Animator>();
+            Vector3 At(float x) => new(x, 0, 0);
+            var clip = new AnimationClip(ShakeTrigger).Position("", Ease.Linear,
+                (0f, At(0)), (0.05f, At(12)), (0.11f, At(-12)), (0.17f, At(9)), (0.23f, At(-6)), (0.29f, At(3)), (0.35f, At(0)));
+            animator.AddTrigger(ShakeTrigger, clip);
+        }
+        animator.SetTrigger(ShakeTrigger);
+    }
+}
+
+/// <summary>Answers a tap (a press and release without a drag) on a card of the hand: the table says why a
+/// card that may not be played is refused, or how to play one that may. It sits on the hand's container,
+/// which the cards' presses reach when the card itself takes no clicks.</summary>
+public sealed class HandTapAnswer : Behaviour, IPointerClickHandler
+{
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        var view = eventData.pointerEnter?.GetComponentInParent<CardView>();
+        GamePage.curInstance?.OnCardTapped(view?.card);
+    }
 }
