@@ -14,8 +14,18 @@ if ! dotnet build -c Release src/App/App.csproj -nologo -v q >/dev/null 2>&1; th
   echo "The release build of the program failed"
   release=1
 fi
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test CardTable.slnx --filter 'FullyQualifiedName!~CardTable.Online.Tests' "$@" 2>&1 | tee "$log"
+# everything is built once; the solution's test projects but the online one run together inside the virtual
+# display, named by a solution filter made from the solution (so a new test project runs without a word here)
+dotnet build CardTable.slnx -nologo -v q 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+in_display="$(mktemp --suffix=.slnf)"
+projects=$(grep -oE 'tests/[^"]+\.csproj' CardTable.slnx | grep -v 'Online\.Tests' | sed 's/.*/"&"/' | paste -sd, -)
+printf '{"solution":{"path":"%s","projects":[%s]}}\n' "$PWD/CardTable.slnx" "$projects" > "$in_display"
+if [ "$status" -eq 0 ]; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test "$in_display" --no-build "$@" 2>&1 | tee -a "$log"
+  status=${PIPESTATUS[0]}
+fi
+rm -f "$in_display"
 # the online games run many program copies against one server; they run on their own, after the rest
 dotnet test tests/Online.Tests --no-build "$@" 2>&1 | tee -a "$log"
 online=${PIPESTATUS[0]}

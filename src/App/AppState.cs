@@ -34,7 +34,7 @@ public static class AppState
         TQDebugSetup.ResetAll();
         TQDebugSetup.testsMayWrite = false;
         TQAlertBase.popupLogging = false;
-        AppPrefModel.staticHost = AppPrefModel.DefaultStaticHost;
+        AppPrefModel.staticHost = AppPrefModel.ConfiguredHost();
         TQStorage.ResetCache();
         ConsentStorage.ResetCache();
         OutsideServices.Reset();

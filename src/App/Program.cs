@@ -7,7 +7,7 @@ namespace CardTable;
 /// <summary>
 /// Starts the program: the window (or, with "--headless --frames N", the headless loop for N frames),
 /// the preference store at its default file, then the scenes through <see cref="AppBoot.Start"/>.
-/// "--timing" writes when the first frame was drawn and the frame count per second at the end;
+/// "--timing" writes when the first frame was drawn and, at the end, the frames run and drawn per second;
 /// "--screenshot FILE" (with "--frames N", in the window) saves the last frame as a PNG.
 /// "--headless --online host|join ..." plays one online table by itself (see <see cref="OnlineSessionDriver"/>),
 /// "--speed K" times as fast as real time.
@@ -74,8 +74,12 @@ public static class Program
             else Engine.Run();
             if (timing)
             {
-                double fps = Engine.frameCount / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Engine.frameCount} in {clock.Elapsed.TotalSeconds:0.00} s ({fps:0.0} per second)"));
+                double seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
+                double fps = Engine.frameCount / seconds;
+                // a window draws only the frames that show something new
+                string drawn = window == null ? "" : string.Create(CultureInfo.InvariantCulture,
+                    $", drawn: {window.raylibRenderer.framesPresented} ({window.raylibRenderer.framesPresented / seconds:0.0} per second)");
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Engine.frameCount} in {clock.Elapsed.TotalSeconds:0.00} s ({fps:0.0} per second){drawn}"));
             }
             PlayerPrefs.Save();
             return online != null ? OnlineSessionDriver.exitCode : 0;

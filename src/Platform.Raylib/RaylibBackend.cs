@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace CardTable.Platform.RaylibBackend;
 
 /// <summary>
-/// The real window: a resizable raylib window paced at 60 frames per second, showing the 1200 x 800
-/// canvas in proportion (letterboxed), with mouse and keyboard input and the sound device.
+/// The real window: a resizable raylib window that fits its screen, paced at 60 frames per second, showing the
+/// 1200 x 800 canvas in proportion (letterboxed), with mouse and keyboard input and the sound device.
 /// One per process.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IDisposable
@@ -17,27 +17,46 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool minimized;
     private bool disposed;
 
-    private RaylibBackend(string title, int width, int height, bool withAudio, IEnumerable<float> textSizes)
+    private RaylibBackend(string title, int? width, int? height, bool withAudio, IEnumerable<float> textSizes)
     {
         // raylib's own notes (glyph sizes, GL details) are noise here; failures are logged by the backend
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        bool fitToScreen = width == null || height == null;
+        // a window sized to its screen opens hidden, so that it first shows at its size and place
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fitToScreen ? ConfigFlags.HiddenWindow : 0));
         // the default font is read and the first screen's faces rasterised on workers while the window opens
         RaylibFonts.ReadAhead(textSizes);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetWindowMinSize(480, 320);
+        int w = width ?? (int)CanvasScaler.referenceSize.X, h = height ?? (int)CanvasScaler.referenceSize.Y;
+        Raylib.InitWindow(w, h, title);
+        if (fitToScreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            (w, h) = WindowPlacement.Fit(mw, mh, w, h);
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0)
+            {
+                var at = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Raylib.SetWindowMinSize(Math.Min(480, w), Math.Min(320, h));
         Raylib.SetTargetFPS(60);
         // Escape belongs to the program (back / close dialog), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
+        GlfwHooks.Install();
         renderer = new RaylibRenderer(this);
         input = new RaylibInput(this);
         audio = new RaylibAudio(withAudio);
     }
 
     /// <summary>Opens the window, or throws <see cref="InvalidOperationException"/> with the reason when
-    /// there is no display. <paramref name="textSizes"/> are the pixel sizes of the first screen's texts in the
-    /// default font, whose faces are made while the window opens.</summary>
-    public static RaylibBackend Open(string title = "CardTable", int width = 1200, int height = 800, bool withAudio = true,
+    /// there is no display. Without a size the window opens at the canvas's size where the screen has room for it
+    /// and smaller, in proportion, where it has not (<see cref="WindowPlacement"/>), centred on the screen.
+    /// <paramref name="textSizes"/> are the pixel sizes of the first screen's texts in the default font, whose faces
+    /// are made while the window opens.</summary>
+    public static RaylibBackend Open(string title = "CardTable", int? width = null, int? height = null, bool withAudio = true,
         IEnumerable<float>? textSizes = null)
     {
         var problem = DisplayCheck.Problem();
@@ -58,21 +77,41 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Writes the next drawn frame to a PNG file (any folder).</summary>
     public void SaveScreenshot(string path) => renderer.RequestScreenshot(Path.GetFullPath(path));
 
-    /// <summary>Tells the behaviours when the window gains or loses focus or is minimised (called once per frame).</summary>
+    /// <summary>Tells the behaviours when the window gains or loses focus or is minimised (called once per frame);
+    /// the window is drawn afresh after such a change.</summary>
     internal void PollWindowState()
     {
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
         {
             focused = f;
+            renderer.Invalidate();
             Engine.SendFocus(f);
         }
         bool m = Raylib.IsWindowMinimized();
         if (m != minimized)
         {
             minimized = m;
+            renderer.Invalidate();
             Engine.SendPause(m);
         }
+    }
+
+    private const double FrameSeconds = 1.0 / 60;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private double lastFrameEnd;
+
+    /// <summary>A drawn frame ended (raylib paced it).</summary>
+    internal void FramePresented() => lastFrameEnd = clock.Elapsed.TotalSeconds;
+
+    /// <summary>Ends a frame that was not drawn: the window's input is read and the thread sleeps until the next
+    /// frame's turn, so frames keep their 60-per-second pace while the picture stands still.</summary>
+    internal void RestUntilNextFrame()
+    {
+        Raylib.PollInputEvents();
+        double wait = FrameSeconds - (clock.Elapsed.TotalSeconds - lastFrameEnd);
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, FrameSeconds)));
+        lastFrameEnd = clock.Elapsed.TotalSeconds;
     }
 
     public void Dispose()

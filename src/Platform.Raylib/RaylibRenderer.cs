@@ -28,8 +28,9 @@ public sealed class ScreenCapture
 
 /// <summary>
 /// Draws in canvas units through raylib: every point goes through <see cref="CanvasScaler"/> so the
-/// canvas keeps its proportions in any window size. Quads are drawn as textured rlgl quads with back
-/// faces kept, so mirrored and turned cards show. Clipping uses the scissor test.
+/// canvas keeps its proportions in any window size. A frame's calls are kept and drawn at its end, and only when
+/// they differ from the last frame's, so a window at rest costs next to nothing. Quads are drawn as textured rlgl
+/// quads with back faces kept, so mirrored and turned cards show. Clipping uses the scissor test.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -53,6 +54,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Vector2 screen;
     private bool captureRequested;
     private string? screenshotPath;
+    // this frame's draw calls and the last frame's: a frame that draws what the last one drew is not drawn again
+    private readonly FrameRecord frames = new();
+    private Vector2 shownScreen;
+    private Color shownLetterbox;
+    private bool redrawNeeded = true;
 
     internal RaylibRenderer(RaylibBackend owner) => this.owner = owner;
 
@@ -75,9 +81,55 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Vector2 ToPixel(Vector2 canvas) =>
         new(offset.X + canvas.X * scale, offset.Y + (CanvasScaler.referenceSize.Y - canvas.Y) * scale);
 
+    /// <summary>Frames drawn and shown since the window opened; frames that would show the same picture again
+    /// are not drawn.</summary>
+    public long framesPresented { get; private set; }
+
+    /// <summary>Whether the last frame was drawn and shown.</summary>
+    public bool lastFramePresented { get; private set; }
+
+    /// <summary>Has the next frame drawn even when it shows what the last one showed (the window's contents
+    /// may have been lost).</summary>
+    public void Invalidate() => redrawNeeded = true;
+
     public void BeginFrame()
     {
         UpdateMapping();
+        frames.Begin();
+    }
+
+    /// <summary>Draws and shows the frame's calls when they differ from the last frame's (or the picture is asked
+    /// for, the window changed size or lost its contents); otherwise the window keeps its picture and only
+    /// reads its input and waits for the next frame's turn.</summary>
+    public void EndFrame()
+    {
+        if (--framesToSweep <= 0)
+        {
+            framesToSweep = SweepEveryFrames;
+            ReleaseUnused();
+        }
+        if (GlfwHooks.refreshRequested)
+        {
+            GlfwHooks.refreshRequested = false;
+            redrawNeeded = true;
+        }
+        bool same = frames.End();
+        bool present = redrawNeeded || captureRequested || screenshotPath != null || screen != shownScreen || letterboxColor != shownLetterbox || !same;
+        lastFramePresented = present;
+        if (!present)
+        {
+            owner.RestUntilNextFrame();
+            return;
+        }
+        redrawNeeded = false;
+        shownScreen = screen;
+        shownLetterbox = letterboxColor;
+        framesPresented++;
+        Present();
+    }
+
+    private void Present()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(letterboxColor));
         Rlgl.DisableBackfaceCulling();
@@ -86,16 +138,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var canvas = (Round(offset.X), Round(offset.Y), Round(CanvasScaler.referenceSize.X * scale), Round(CanvasScaler.referenceSize.Y * scale));
         clips.Add(canvas);
         Raylib.BeginScissorMode(canvas.Item1, canvas.Item2, canvas.Item3, canvas.Item4);
-    }
-
-    public void EndFrame()
-    {
-        Raylib.EndScissorMode();
-        if (--framesToSweep <= 0)
+        foreach (ref readonly var c in frames.frame.commands)
         {
-            framesToSweep = SweepEveryFrames;
-            ReleaseUnused();
+            switch (c.kind)
+            {
+                case DrawList.Kind.Quad: Quad(c.sprite, c.quad, c.color); break;
+                case DrawList.Kind.Text: fonts.Draw(c.font, c.text!, ToPixel(c.quad.topLeft), c.fontSize * scale, ToRl(c.color)); break;
+                case DrawList.Kind.PushClip: Clip(c.clip); break;
+                case DrawList.Kind.PopClip: Unclip(); break;
+            }
         }
+        Raylib.EndScissorMode();
         if (captureRequested || screenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -118,6 +171,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Raylib.EndDrawing();
+        owner.FramePresented();
     }
 
     private static unsafe ScreenCapture Copy(RlImage image)
@@ -141,9 +195,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new ScreenCapture(w, h, bytes);
     }
 
-    public void DrawQuad(Sprite? sprite, in Quad quad, Color tint)
+    public void DrawQuad(Sprite? sprite, in Quad quad, Color tint) => frames.frame.AddQuad(sprite, quad, tint);
+
+    private void Quad(Sprite? sprite, in Quad quad, Color tint)
     {
-        if (tint.a <= 0) return;
         uint textureId;
         float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
         var uv = quad.uv.width == 0 && quad.uv.height == 0 ? new RectF(0, 0, 1, 1) : quad.uv;
@@ -241,10 +296,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)
-    {
-        if (string.IsNullOrEmpty(text) || color.a <= 0 || fontSize <= 0) return;
-        fonts.Draw(font, text, ToPixel(topLeft), fontSize * scale, ToRl(color));
-    }
+        => frames.frame.AddText(font, text, topLeft, fontSize, color);
 
     public Vector2 MeasureText(FontAsset? font, string text, float fontSize)
     {
@@ -253,7 +305,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return fonts.Measure(font, text, fontSize, fontSize * scale);
     }
 
-    public void PushClip(RectF canvasRect)
+    public void PushClip(RectF canvasRect) => frames.frame.AddPushClip(canvasRect);
+
+    public void PopClip() => frames.frame.AddPopClip();
+
+    private void Clip(RectF canvasRect)
     {
         var tl = ToPixel(new Vector2(canvasRect.x, canvasRect.yMax));
         var next = (x: Round(tl.X), y: Round(tl.Y), w: Round(canvasRect.width * scale), h: Round(canvasRect.height * scale));
@@ -268,7 +324,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(next.x, next.y, next.w, next.h);
     }
 
-    public void PopClip()
+    private void Unclip()
     {
         if (clips.Count <= 1) return;
         clips.RemoveAt(clips.Count - 1);

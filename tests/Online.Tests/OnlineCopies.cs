@@ -100,6 +100,7 @@ public sealed class OnlineCopies : IDisposable
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, account);
         psi.Environment["CARDTABLE_DB_ADDRESS"] = Address;
+        psi.Environment[AppPrefModel.HostVariable] = CardTable.Tests.TestEnvironment.ClosedLoopbackHost;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         copy.process = Process.Start(psi)!;
         copy.process.OutputDataReceived += (_, e) => { if (e.Data != null) copy.Line(e.Data); };

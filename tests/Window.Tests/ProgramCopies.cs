@@ -156,11 +156,8 @@ public sealed class ProgramCopy : IDisposable
         // the embedded database keeps its file here; the copy that signs in first starts it, the other finds it
         psi.Environment["XDG_DATA_HOME"] = sharedData;
         psi.Environment.Remove("CARDTABLE_DB_ADDRESS");
-        // the configuration download must not leave the machine: https goes to a closed loopback port
-        psi.Environment["HTTPS_PROXY"] = "http://127.0.0.1:9";
-        psi.Environment["https_proxy"] = "http://127.0.0.1:9";
-        psi.Environment["NO_PROXY"] = "127.0.0.1,localhost";
-        psi.Environment["no_proxy"] = "127.0.0.1,localhost";
+        // the configuration download must not leave the machine
+        psi.Environment[AppPrefModel.HostVariable] = CardTable.Tests.TestEnvironment.ClosedLoopbackHost;
         process = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.Contains("ALSA")) lock (output) output.Add(e.Data); };

@@ -22,7 +22,7 @@ public sealed class ProgramPreferencesWindowTests : IDisposable
         psi.ArgumentList.Add("200");
         psi.Environment["XDG_CONFIG_HOME"] = config;
         // the configuration download must not leave the machine
-        psi.Environment["HTTPS_PROXY"] = psi.Environment["https_proxy"] = "http://127.0.0.1:9";
+        psi.Environment[AppPrefModel.HostVariable] = CardTable.Tests.TestEnvironment.ClosedLoopbackHost;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

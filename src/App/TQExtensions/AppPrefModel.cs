@@ -15,9 +15,28 @@ public static class AppPrefModel
     public const string builtInResource = "Configs/app-config";
     public const string compiledResourceName = "CardTable.Configs.app-config.json";
 
-    /// <summary>The static-file host of the remote copy (a setting of the build).</summary>
+    /// <summary>The static-file host of the remote copy when <see cref="HostVariable"/> does not name another.</summary>
     public const string DefaultStaticHost = "https://static.zephrant.com";
-    public static string staticHost = DefaultStaticHost;
+
+    /// <summary>The environment variable that names the configuration's host ("http://127.0.0.1:8080" and the like).</summary>
+    public const string HostVariable = "CARDTABLE_CONFIG_HOST";
+
+    public static string staticHost = ConfiguredHost();
+
+    /// <summary>The host named by <see cref="HostVariable"/> (without a trailing slash), or the default when it is
+    /// unset; a value that is not an absolute http or https address is refused with an error line.</summary>
+    public static string ConfiguredHost() => ReadHost(Environment.GetEnvironmentVariable(HostVariable));
+
+    internal static string ReadHost(string? value)
+    {
+        var text = value?.Trim();
+        if (string.IsNullOrEmpty(text)) return DefaultStaticHost;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment))
+            return text.TrimEnd('/');
+        PlatformLog.Error(HostVariable + " is not an http or https address, the default host is used: " + text);
+        return DefaultStaticHost;
+    }
 
     private static Root? _curPrefs;
 

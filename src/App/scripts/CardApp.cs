@@ -205,7 +205,7 @@ public static partial class CardApp
         {
             if (result.error != null)
             {
-                PlatformLog.Error("Error: " + DownloadFailureLine(result.error));
+                PlatformLog.Error("Error: " + result.error);
                 TQAnalytics.ApiEvent(action, "Fail", 3, new Dictionary<TQAnaParam, object> { [TQAnaParam.MsgMain] = result.error });
             }
             else if (result.status is < 200 or > 299)
@@ -240,9 +240,6 @@ public static partial class CardApp
             TQAnalytics.Exception(e, action, "Download");
         }
     }
-
-    /// <summary>The console's account of a failed configuration download: what was fetched, from where, and why.</summary>
-    public static string DownloadFailureLine(string reason) => "the app configuration download from " + AppPrefModel.url + " failed: " + reason;
 
     /// <summary>One GET with its own time limit; the response is read and released here, so a routine that is
     /// stopped before the answer comes holds nothing.</summary>

@@ -36,6 +36,11 @@ public sealed class HeadlessRenderer : IRenderer
 
     public bool record = true;
     public IReadOnlyList<DrawCommand> lastFrame => last;
+    /// <summary>The frame's calls as the window keeps them to tell whether a frame shows anything new (kept also
+    /// while <see cref="record"/> is off).</summary>
+    public FrameRecord frames { get; } = new();
+    /// <summary>Whether the last frame drew anything other than the frame before it; a window would have drawn it.</summary>
+    public bool lastFrameChanged { get; private set; }
     public int drawCallsLastFrame { get; private set; }
     private int calls;
 
@@ -44,23 +49,27 @@ public sealed class HeadlessRenderer : IRenderer
         building.Clear();
         clips.Clear();
         calls = 0;
+        frames.Begin();
     }
 
     public void EndFrame()
     {
         (building, last) = (last, building);
         drawCallsLastFrame = calls;
+        lastFrameChanged = !frames.End();
     }
 
     public void DrawQuad(Sprite? sprite, in Quad quad, Color tint)
     {
         calls++;
+        frames.frame.AddQuad(sprite, quad, tint);
         if (record) building.Add(new DrawCommand("quad", sprite?.name, quad, tint, null, 0) { source = Renderer2D.currentObject, sprite = sprite, clip = clip });
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)
     {
         calls++;
+        frames.frame.AddText(font, text, topLeft, fontSize, color);
         if (record)
         {
             var size = MeasureText(font, text, fontSize);
@@ -77,6 +86,7 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Clips nest: a new one is cut to the one in force.</summary>
     public void PushClip(RectF canvasRect)
     {
+        frames.frame.AddPushClip(canvasRect);
         if (clip is { } outer)
         {
             float x = MathF.Max(outer.x, canvasRect.x), y = MathF.Max(outer.y, canvasRect.y);
@@ -88,6 +98,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void PopClip()
     {
+        frames.frame.AddPopClip();
         if (clips.Count > 0) clips.Pop();
     }
 

@@ -143,7 +143,7 @@ public sealed class ConfigDownloadTests : ShellTestBase
         var p = LastEventParams("Api: AppPrefs: Fail");
         Assert.Equal("3", p["IntVal"]);
         Assert.False(string.IsNullOrEmpty(p["MsgMain"]));
-        Assert.Contains("Error: " + CardApp.DownloadFailureLine(p["MsgMain"]), Lines);
+        Assert.Contains("Error: " + p["MsgMain"], Lines);
         Assert.Equal("", PlayerPrefs.GetString(CardApp.keyAppPrefs, ""));
     }
 
@@ -203,16 +203,38 @@ public sealed class ConfigDownloadTests : ShellTestBase
     }
 
     [Fact]
-    public void A_failed_download_writes_one_line_naming_the_download_and_the_reason()
+    public void A_failed_download_writes_one_line_of_Error_and_the_error_text()
     {
         server.drop = true;
         RunToEnd(Routines.Start(CardApp.DownloadAppPrefs()));
 
         var errors = Lines.Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
-        var line = Assert.Single(errors);
-        Assert.Contains("app configuration download", line);
-        Assert.Contains(AppPrefModel.url, line);
-        Assert.EndsWith(LastEventParams("Api: AppPrefs: Fail")["MsgMain"], line);
+        Assert.Equal("Error: " + LastEventParams("Api: AppPrefs: Fail")["MsgMain"], Assert.Single(errors));
+    }
+
+    [Theory]
+    [InlineData(null, AppPrefModel.DefaultStaticHost)]
+    [InlineData("  ", AppPrefModel.DefaultStaticHost)]
+    [InlineData("http://127.0.0.1:8123", "http://127.0.0.1:8123")]
+    [InlineData(" https://configs.example.org/static/ ", "https://configs.example.org/static")]
+    [InlineData("ftp://127.0.0.1/", AppPrefModel.DefaultStaticHost)]
+    [InlineData("127.0.0.1:8123", AppPrefModel.DefaultStaticHost)]
+    [InlineData("http://127.0.0.1:8123/?x=1", AppPrefModel.DefaultStaticHost)]
+    public void The_host_setting_takes_an_http_address_and_falls_back_to_the_default(string? value, string expected)
+    {
+        Assert.Equal(expected, AppPrefModel.ReadHost(value));
+        bool refused = !string.IsNullOrWhiteSpace(value) && expected == AppPrefModel.DefaultStaticHost;
+        Assert.Equal(refused, Lines.Any(l => l.Contains(AppPrefModel.HostVariable, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_host_comes_from_the_environment_after_every_reset()
+    {
+        // the test run names a loopback host (CardTable.Tests.TestEnvironment); the reset puts the setting back, not the built-in host
+        Assert.Equal(Environment.GetEnvironmentVariable(AppPrefModel.HostVariable), AppPrefModel.ConfiguredHost());
+        Engine.Reset();
+        Assert.StartsWith("http://127.0.0.1:", AppPrefModel.staticHost);
+        Assert.StartsWith("http://127.0.0.1:", AppPrefModel.url);
     }
 
     public override void Dispose()

@@ -52,6 +52,9 @@ public class SteadyFrameTests : EngineTestBase
         Engine.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+        // the frames were kept and compared as the window does to tell a frame that shows something new
+        Assert.True(backend.renderer.frames.frame.count > 60);
+        Assert.True(backend.renderer.lastFrameChanged);
     }
 
     private sealed class Clipper : Behaviour, IClipper
