@@ -34,6 +34,15 @@ public abstract class AppTestBase : IDisposable
         PlayerPrefs.UseFile(prefsPath);
     }
 
+    /// <summary>As a new start of the program with the same preference file: every static back to its start (the
+    /// engine's objects stay), the file read again.</summary>
+    protected void RestartProgram()
+    {
+        AppState.ResetAll();
+        PlayerPrefs.UseFile(prefsPath);
+        if (listener != null) PlatformLog.writeToConsole = false;
+    }
+
     /// <summary>Log lines go into <see cref="lines"/> (from any thread) instead of the console.</summary>
     protected void CaptureLog()
     {

@@ -22,29 +22,12 @@ public abstract class AdsTestBase : AppTestBase
         Device.reachabilityOverride = true;
     }
 
-    /// <summary>What a restart of the program forgets, the preference file kept.</summary>
-    private static void ResetStatics()
-    {
-        TQDebugSetup.ResetAll();
-        TQStorage.ResetCache();
-        ConsentStorage.ResetCache();
-        ZPUserStats.ResetForTests();
-        AppPrefModel.Reset();
-        TQFirebase.ResetForTests();
-        TQAnalytics.isFBActive = false;
-        TQAnalytics.exceptionsCount = 0;
-        DeviceDataModel.ResetCache();
-        DeviceDataModel.PellumEncryptoAES.RestoreBuildDefaults();
-        TQAds.ResetForTests();
-        Setup();
-    }
-
-    /// <summary>A restart: the preference file is read again and every cache is forgotten.</summary>
+    /// <summary>A restart of the program with the same preference file; the signed-in user stays.</summary>
     protected void Restart()
     {
         var node = TQFirebase.userNode;
-        PlayerPrefs.UseFile(prefsPath);
-        ResetStatics();
+        RestartProgram();
+        Setup();
         TQFirebase.userNode = node;
     }
 

@@ -14,31 +14,11 @@ public abstract class CoreTestBase : AppTestBase
         AnalyticsService.sink = sink;
     }
 
-    /// <summary>What a restart of the program forgets, the preference file kept.</summary>
-    protected static void ResetCoreStatics()
-    {
-        TQDebugSetup.testsMayWrite = true;
-        TQDebugSetup.ResetAll();
-        TQStorage.ResetCache();
-        ConsentStorage.ResetCache();
-        ZPUserStats.ResetForTests();
-        AppPrefModel.Reset();
-        TQFirebase.ResetForTests();
-        AnalyticsService.Reset();
-        OutsideServices.Reset();
-        SocialSdk.Reset();
-        TQLoginPopUp.ResetForTests();
-        TQAnalytics.isFBActive = false;
-        TQAnalytics.exceptionsCount = 0;
-        TQAds.ResetForTests();
-        DeviceDataModel.ResetCache();
-    }
-
     /// <summary>Simulates a restart: the preference file is read again and every cache is forgotten.</summary>
     protected void Restart()
     {
-        PlayerPrefs.UseFile(prefsPath);
-        ResetCoreStatics();
+        RestartProgram();
+        TQDebugSetup.testsMayWrite = true;
         AnalyticsService.sink = sink;
     }
 
