@@ -13,6 +13,16 @@ public static class Program
             SpeedReport.Run(args);
             return;
         }
+        if (args.Length > 1 && args[0] == "--held-connections")
+        {
+            HeldConnections.Run(args);
+            return;
+        }
+        if (args.Length > 1 && args[0] == "--wide-reads")
+        {
+            WideReads.Run(args);
+            return;
+        }
         // The program's release build compiles ahead of time for this machine's runtime identifier; the projects
         // BenchmarkDotNet generates restore without one, so their builds of it stay plain IL (the timed code is
         // the runtime's fully optimised code either way).

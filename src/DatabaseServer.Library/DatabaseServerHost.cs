@@ -34,9 +34,20 @@ public sealed class DatabaseServerOptions
     /// <summary>The time tokens are issued and checked by, milliseconds since 1970 (replaceable in tests).</summary>
     public Func<long>? TokenClock { get; init; }
     public bool RulesEnabled { get; init; } = true;
-    /// <summary>Connections open at once; further ones are refused until some close.</summary>
-    public int MaxConnections { get; init; } = 2000;
-    /// <summary>How long a connection may stay open without sending a request (a listener's open stream is a request).</summary>
+    public const int DefaultMaxConnections = 20_000;
+    public const int DefaultMaxConnectionsPerAddress = 1000;
+
+    /// <summary>
+    /// Connections open at once (fewer when the process may not open that many files). When they are all open, a
+    /// new connection takes the place of the one that has waited longest without sending a whole request; it is
+    /// refused when every open connection has sent one.
+    /// </summary>
+    public int MaxConnections { get; init; } = DefaultMaxConnections;
+    /// <summary>Connections one address may have open at once; further ones from it are closed as they come.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
+    /// <summary>How long a new connection may take to send its first whole request before it is closed.</summary>
+    public TimeSpan FirstRequestTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long a connection may stay open between requests (a listener's open stream is a request).</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Bytes of events a stream may have waiting; a client that reads no further is cut off.</summary>
     public long MaxPendingStreamBytes { get; init; } = DatabaseService.DefaultMaxPendingBytes;
@@ -135,17 +146,26 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        var guard = new ConnectionGuard(ConnectionGuard.Affordable(options.MaxConnections), options.MaxConnectionsPerAddress, options.FirstRequestTimeout);
+        // a long queue of connections waiting to be taken: under a flood of them a player's is not dropped (which
+        // costs him a second before his machine tries again)
+        builder.WebHost.UseSockets(o => o.Backlog = 4096);
         builder.WebHost.UseKestrel(k =>
         {
-            k.Listen(options.Address, options.Port);
+            k.Listen(options.Address, options.Port, listen => listen.Use(guard.Wrap));
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
-            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            // the guard keeps the number of connections (it makes room for newcomers)
+            k.Limits.MaxConcurrentConnections = null;
             k.Limits.KeepAliveTimeout = options.IdleTimeout;
-            k.Limits.RequestHeadersTimeout = options.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = options.FirstRequestTimeout < options.IdleTimeout ? options.FirstRequestTimeout : options.IdleTimeout;
         });
         var app = builder.Build();
         DatabaseServerHost? host = null;
-        app.Run(ctx => host!.Handle(ctx));
+        app.Run(ctx =>
+        {
+            guard.RequestCame(ctx.Connection.Id);
+            return host!.Handle(ctx);
+        });
         try
         {
             await app.StartAsync().ConfigureAwait(false);
@@ -253,12 +273,16 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         JsonNode? body;
         try
         {
-            using var reader = new StreamReader(req.Body, Encoding.UTF8);
-            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false));
+            body = JsonTree.Parse(await ReadBody(req, ctx.RequestAborted).ConfigureAwait(false));
         }
         catch (JsonException)
         {
             await Reply(ctx, Bad("Invalid data; couldn't parse JSON object, array, or value.")).ConfigureAwait(false);
+            return;
+        }
+        catch (DecoderFallbackException)
+        {
+            await Reply(ctx, Bad(InvalidUtf8)).ConfigureAwait(false);
             return;
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
@@ -288,6 +312,18 @@ public sealed class DatabaseServerHost : IAsyncDisposable
 
     private readonly PushKeyGenerator pushKeys = new();
 
+    private const string InvalidUtf8 = "Invalid data; the body is not valid UTF-8 text";
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The request body as text; bytes that are not UTF-8 throw <see cref="DecoderFallbackException"/> rather than becoming U+FFFD.</summary>
+    private static async Task<string> ReadBody(HttpRequest req, CancellationToken ct)
+    {
+        using var reader = new StreamReader(req.Body, strictUtf8, detectEncodingFromByteOrderMarks: false);
+        var text = await reader.ReadToEndAsync(ct).ConfigureAwait(false);
+        // a byte-order mark is allowed before UTF-8 text
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
+    }
+
     private static DatabaseService.Result Bad(string message) =>
         new(400, new JsonObject { ["error"] = message }.ToJsonString());
 
@@ -309,10 +345,14 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         JsonObject? body;
         try
         {
-            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-            body = JsonTree.Parse(await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false)) as JsonObject;
+            body = JsonTree.Parse(await ReadBody(ctx.Request, ctx.RequestAborted).ConfigureAwait(false)) as JsonObject;
         }
         catch (JsonException) { body = null; }
+        catch (DecoderFallbackException)
+        {
+            await Reply(ctx, Bad(InvalidUtf8)).ConfigureAwait(false);
+            return;
+        }
         string? Field(string name) => body?[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
         Platform.Auth.TokenGrant grant;
         if (body == null) grant = Platform.Auth.TokenGrant.Failed("Invalid data; couldn't parse JSON object");

@@ -5,7 +5,8 @@ using CardTable.Platform.Database;
 namespace CardTable.DatabaseServer;
 
 /// <summary>The server's settings from its command line and the environment (CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS,
-/// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS), read
+/// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS,
+/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS), read
 /// alike by the standalone server and the program's embedded one.</summary>
 public static class DatabaseServerSettings
 {
@@ -15,6 +16,7 @@ public static class DatabaseServerSettings
         string? data = env("CARDTABLE_DB_DATA") ?? "database.json", key = env("CARDTABLE_DB_DEV_TOKEN_KEY");
         bool rules = true;
         string? snapshotAfter = env("CARDTABLE_DB_SNAPSHOT_BYTES"), maxConnections = env("CARDTABLE_DB_MAX_CONNECTIONS");
+        string? perAddress = env("CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS");
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -27,6 +29,7 @@ public static class DatabaseServerSettings
                 case "--no-rules": rules = false; break;
                 case "--snapshot-after": snapshotAfter = Next(); break;
                 case "--max-connections": maxConnections = Next(); break;
+                case "--max-connections-per-address": perAddress = Next(); break;
                 default: throw new ArgumentException("unknown argument " + args[i]);
             }
         }
@@ -38,13 +41,13 @@ public static class DatabaseServerSettings
         long snapshot = DatabaseService.DefaultSnapshotAfterBytes;
         if (snapshotAfter != null && (!long.TryParse(snapshotAfter, NumberStyles.None, CultureInfo.InvariantCulture, out snapshot) || snapshot < 1))
             throw new ArgumentException("invalid snapshot size " + snapshotAfter);
-        int connections = new DatabaseServerOptions().MaxConnections;
-        if (maxConnections != null && (!int.TryParse(maxConnections, NumberStyles.None, CultureInfo.InvariantCulture, out connections) || connections < 1))
-            throw new ArgumentException("invalid connection limit " + maxConnections);
+        int connections = Count(maxConnections, DatabaseServerOptions.DefaultMaxConnections, "connection limit");
+        int connectionsPerAddress = Count(perAddress, DatabaseServerOptions.DefaultMaxConnectionsPerAddress, "connection limit per address");
         return new DatabaseServerOptions
         {
             SnapshotAfterBytes = snapshot,
             MaxConnections = connections,
+            MaxConnectionsPerAddress = connectionsPerAddress,
             Port = p,
             Address = ip,
             DataFile = data.Length == 0 ? null : data,
@@ -52,5 +55,13 @@ public static class DatabaseServerSettings
             RulesEnabled = rules,
             HandleShutdownSignals = true,
         };
+    }
+
+    private static int Count(string? text, int fallback, string what)
+    {
+        if (text == null) return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new ArgumentException("invalid " + what + " " + text);
+        return n;
     }
 }

@@ -7,7 +7,8 @@ namespace CardTable.DatabaseServer;
 
 /// <summary>
 /// The server's tree: every write is checked, applied and given its number under one lock, so writes are atomic
-/// and every stream sees them in the same order. With a data file a write is acknowledged, and announced to the
+/// and every stream sees them in the same order. Reads take the tree as it stands (which no later write changes)
+/// under the lock and select and write out their answer without it, so a long read holds up no write. With a data file a write is acknowledged, and announced to the
 /// streams, once its journal record is on disk; a write that cannot be saved (a full disk) is taken back from the
 /// tree with every write made after it, and refused: a refused write changes nothing.
 /// </summary>
@@ -31,6 +32,9 @@ public sealed class DatabaseService : IAsyncDisposable
         /// <summary>The number of the last write its first event holds.</summary>
         internal long OpenedAt { get; }
 
+        /// <summary>Events that came while the first one was being written (under the service's lock), or null once it is sent.</summary>
+        internal List<string>? Held;
+
         public string Path { get; }
         public Channel<string> Events { get; } = Channel.CreateUnbounded<string>();
 
@@ -53,8 +57,10 @@ public sealed class DatabaseService : IAsyncDisposable
     {
         public required long Version;
         public required List<KeyValuePair<string, JsonNode?>> Written;
-        public required List<KeyValuePair<string, JsonNode?>> Undo;
+        public required List<KeyValuePair<string, object?>> Undo;
         public required List<(StreamClient stream, string text)> Events;
+        /// <summary>The tree once this write is applied (what a snapshot taken after it holds).</summary>
+        public required object? Tree;
         public readonly TaskCompletionSource<string?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
@@ -87,14 +93,17 @@ public sealed class DatabaseService : IAsyncDisposable
         this.maxPendingBytes = maxPendingBytes;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         this.rulesEnabled = rulesEnabled;
+        object? loaded = null;
         if (!string.IsNullOrEmpty(dataFile))
         {
             store = new TreeStore(dataFile, snapshotAfterBytes, openJournal);
-            initial = store.Load() ?? initial;
+            loaded = store.Load();
             version = savedVersion = store.LoadedVersion;
+            // the file's text and the work of reading it go back to the system before the server takes requests
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             saver = Task.Run(SaveLoop);
         }
-        tree = new DatabaseTree(initial);
+        tree = loaded != null ? DatabaseTree.OfStored(loaded) : new DatabaseTree(initial);
     }
 
     public int StreamCount
@@ -129,16 +138,90 @@ public sealed class DatabaseService : IAsyncDisposable
     {
         if (rulesEnabled && !AccessRules.CanRead(uid, path)) return Denied();
         if (check?.Invoke(JsonTree.Normalize(path), query) is string refusal) return BadRequest(refusal);
-        string body;
+        object? view;
         long seen;
         lock (gate)
         {
-            body = JsonTree.ToJson(tree.Read(path, query));
+            view = tree.Current;
             seen = version;
         }
+        string body;
+        try { body = Answer(view, path, query); }
+        catch (QueryTooLargeException e) { return BadRequest(e.Message); }
+        catch (TimeoutException e) { return BadRequest(e.Message); }
         // what is read is on disk: a write that is still being saved, and might yet be refused, is not shown early
         var error = await Saved(seen).ConfigureAwait(false);
         return error == null ? new Result(200, body) : new Result(503, new JsonObject { ["error"] = "the database could not save: " + error }.ToJsonString());
+    }
+
+    /// <summary>The most one read may answer, in bytes of JSON.</summary>
+    public const int MaxAnswerBytes = 256 * 1024 * 1024;
+
+    private sealed class QueryTooLargeException() : Exception("Data requested exceeds the maximum size that can be accessed with a single request.");
+
+    /// <summary>Ends the writing of an answer once it passes <see cref="MaxAnswerBytes"/>.</summary>
+    private sealed class Bounded : Stream
+    {
+        public readonly MemoryStream Inner = new();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => Inner.Length;
+        public override long Position { get => Inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Inner.Length + buffer.Length > MaxAnswerBytes) throw new QueryTooLargeException();
+            Inner.Write(buffer);
+        }
+    }
+
+    /// <summary>The longest one read may take to select and write its answer.</summary>
+    public static readonly TimeSpan MaxAnswerTime = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// The JSON of what a read selects from a tree, written straight from its stored nodes (any thread). Throws
+    /// <see cref="QueryTooLargeException"/> past <see cref="MaxAnswerBytes"/> and <see cref="TimeoutException"/>
+    /// past <see cref="MaxAnswerTime"/>.
+    /// </summary>
+    private static string Answer(object? view, string path, QuerySpec query)
+    {
+        var node = TreeNodes.Get(view, JsonTree.Split(path));
+        var to = new Bounded();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using (var w = TreeNodes.Writer(to))
+        {
+            int written = 0;
+            // what is written goes to the bounded stream as it grows, and the time is looked at now and then
+            void Progress()
+            {
+                if (w.BytesPending > 64 * 1024) w.Flush();
+                if (++written % 4096 == 0 && clock.Elapsed > MaxAnswerTime)
+                    throw new TimeoutException("The query took longer than " + MaxAnswerTime.TotalSeconds + " s; select fewer children with limitToFirst or limitToLast");
+            }
+            if (query.IsDefault) TreeNodes.Write(w, node, Progress);
+            else
+            {
+                var selected = query.Select(node as TreeBranch);
+                if (selected.Count == 0) w.WriteNullValue();
+                else
+                {
+                    w.WriteStartObject();
+                    foreach (var (k, v) in selected)
+                    {
+                        w.WritePropertyName(k);
+                        TreeNodes.Write(w, v, Progress);
+                        Progress();
+                    }
+                    w.WriteEndObject();
+                }
+            }
+        }
+        return System.Text.Encoding.UTF8.GetString(to.Inner.GetBuffer(), 0, (int)to.Inner.Length);
     }
 
     public Task<Result> Set(string? uid, string path, JsonNode? value)
@@ -149,7 +232,7 @@ public sealed class DatabaseService : IAsyncDisposable
             long now = Now();
             var write = new[] { new KeyValuePair<string, JsonNode?>(path, value) };
             if (rulesEnabled && !AccessRules.CanWrite(new RuleContext(uid, tree, now, write), path, value)) return Task.FromResult(Denied());
-            var undo = new List<KeyValuePair<string, JsonNode?>>();
+            var undo = new List<KeyValuePair<string, object?>>();
             var error = tree.Set(path, value, now, out var written, undo);
             if (error != null) return Task.FromResult(BadRequest(error));
             var list = new List<KeyValuePair<string, JsonNode?>> { new(path, written) };
@@ -162,7 +245,7 @@ public sealed class DatabaseService : IAsyncDisposable
     /// <summary>A copy of the value at the path, whatever the rules say (the server's own records).</summary>
     public JsonNode? Peek(string path)
     {
-        lock (gate) return tree.Peek(path)?.DeepClone();
+        lock (gate) return tree.Peek(path);
     }
 
     /// <param name="checkRules">False for the server's own records, which no client may write.</param>
@@ -181,7 +264,7 @@ public sealed class DatabaseService : IAsyncDisposable
                 foreach (var (p, value) in entries)
                     if (!AccessRules.CanWrite(ctx, p, value)) return Task.FromResult(Denied());
             }
-            var undo = new List<KeyValuePair<string, JsonNode?>>();
+            var undo = new List<KeyValuePair<string, object?>>();
             error = tree.Update(path, pairs, now, out var written, undo);
             if (error != null) return Task.FromResult(BadRequest(error));
             var reply = new JsonObject();
@@ -191,7 +274,7 @@ public sealed class DatabaseService : IAsyncDisposable
     }
 
     /// <summary>Under the lock: numbers the applied write and announces it, at once or once it is saved.</summary>
-    private Task<Result> Commit(List<KeyValuePair<string, JsonNode?>> written, List<KeyValuePair<string, JsonNode?>> undo, bool single, string answer)
+    private Task<Result> Commit(List<KeyValuePair<string, JsonNode?>> written, List<KeyValuePair<string, object?>> undo, bool single, string answer)
     {
         long v = ++version;
         var events = Announce(written, single);
@@ -201,7 +284,7 @@ public sealed class DatabaseService : IAsyncDisposable
             savedVersion = v;
             return Task.FromResult(new Result(200, answer));
         }
-        var p = new Pending { Version = v, Written = written, Undo = undo, Events = events };
+        var p = new Pending { Version = v, Written = written, Undo = undo, Events = events, Tree = tree.Current };
         pending.Add(p);
         wake.Release();
         return p.Done.Task.ContinueWith(t => t.Result == null ? new Result(200, answer) : NotSaved(t.Result),
@@ -235,7 +318,7 @@ public sealed class DatabaseService : IAsyncDisposable
             {
                 // the records hold the stored forms, which no later write changes: built outside the lock
                 var records = batch.Select(b => TreeStore.Record(b.Version, b.Written)).ToList();
-                store!.Append(records);
+                store!.Append(records, (batch[^1].Tree, batch[^1].Version));
             }
             catch (Exception e)
             {
@@ -260,7 +343,7 @@ public sealed class DatabaseService : IAsyncDisposable
                     for (int i = pending.Count - 1; i >= 0; i--)
                     {
                         var u = pending[i].Undo;
-                        var reversed = new List<KeyValuePair<string, JsonNode?>>(u);
+                        var reversed = new List<KeyValuePair<string, object?>>(u);
                         reversed.Reverse();
                         tree.Undo(reversed);
                     }
@@ -268,7 +351,7 @@ public sealed class DatabaseService : IAsyncDisposable
                     savedVersion = version;
                     // streams opened meanwhile were shown the taken-back writes: each gets its location afresh
                     foreach (var s in streams.ToList())
-                        if (s.OpenedAt >= firstLost) Offer(s, Event("put", "", tree.Peek(s.Path)));
+                        if (s.OpenedAt >= firstLost) Offer(s, StoredEvent("put", "", tree.Get(s.Path)));
                 }
             }
             foreach (var b in finished) b.Done.TrySetResult(failure);
@@ -281,13 +364,22 @@ public sealed class DatabaseService : IAsyncDisposable
         path = JsonTree.Normalize(path);
         if (rulesEnabled && !AccessRules.CanRead(uid, path)) return null;
         StreamClient s;
+        object? view;
         lock (gate)
         {
-            s = new StreamClient(path, version);
+            s = new StreamClient(path, version) { Held = new List<string>() };
             streams.Add(s);
-            var first = Event("put", "", tree.Peek(path));
+            view = tree.Current;
+        }
+        // the location as it stood is written out without the lock; events of later writes wait behind it
+        var first = StoredEvent("put", "", TreeNodes.Get(view, JsonTree.Split(path)));
+        lock (gate)
+        {
+            var held = s.Held;
+            s.Held = null;
             s.Added(first);
             s.Events.Writer.TryWrite(first);
+            foreach (var text in held) Offer(s, text);
         }
         return s;
     }
@@ -326,6 +418,11 @@ public sealed class DatabaseService : IAsyncDisposable
     /// </summary>
     private void Offer(StreamClient s, string text)
     {
+        if (s.Held != null)
+        {
+            s.Held.Add(text);
+            return;
+        }
         if (s.Events.Reader.Count >= maxPendingEvents || s.PendingBytes + text.Length > maxPendingBytes)
         {
             if (streams.Remove(s)) s.Events.Writer.TryComplete();
@@ -341,7 +438,7 @@ public sealed class DatabaseService : IAsyncDisposable
         foreach (var (p, value) in written)
         {
             // a write at or above the stream's location replaces all of it
-            if (JsonTree.IsAncestorOrSelf(p, streamPath)) return Event("put", "", tree.Peek(streamPath));
+            if (JsonTree.IsAncestorOrSelf(p, streamPath)) return StoredEvent("put", "", tree.Get(streamPath));
             if (JsonTree.IsAncestorOrSelf(streamPath, p))
             {
                 if (single) return Event("put", JsonTree.Relative(streamPath, p), value);
@@ -351,6 +448,10 @@ public sealed class DatabaseService : IAsyncDisposable
         }
         return patch == null ? null : Event("patch", "", patch);
     }
+
+    /// <summary>An event whose data is a stored node, written straight from it.</summary>
+    private static string StoredEvent(string name, string relPath, object? data) =>
+        "event: " + name + "\ndata: {\"path\":" + System.Text.Json.JsonSerializer.Serialize("/" + relPath) + ",\"data\":" + TreeNodes.ToJsonText(data) + "}\n\n";
 
     private static string Event(string name, string relPath, JsonNode? data)
     {

@@ -78,6 +78,7 @@ public static class RealtimeDatabase
             RulesEnabled = parsed.RulesEnabled,
             SnapshotAfterBytes = parsed.SnapshotAfterBytes,
             MaxConnections = parsed.MaxConnections,
+            MaxConnectionsPerAddress = parsed.MaxConnectionsPerAddress,
         };
     }
 

@@ -6,8 +6,10 @@ namespace CardTable.DatabaseServer;
 /// The standalone database server:
 /// dotnet run --project src/DatabaseServer -- [--port 47123] [--address 127.0.0.1] [--data database.json]
 ///     [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N]
+///     [--max-connections-per-address N]
 /// The same settings can come from the environment as CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS, CARDTABLE_DB_DATA,
-/// CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES and CARDTABLE_DB_MAX_CONNECTIONS.
+/// CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS and
+/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS.
 /// </summary>
 public static class Program
 {
@@ -18,11 +20,16 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N]");
+            Console.Error.WriteLine("usage: CardTable.DatabaseServer [--port N] [--address IP] [--data FILE] [--dev-token-key KEY] [--no-rules] [--snapshot-after BYTES] [--max-connections N] [--max-connections-per-address N]");
             return 2;
         }
         DatabaseServerHost host;
         try { host = await DatabaseServerHost.StartAsync(options); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
         catch (IOException e)
         {
             Console.Error.WriteLine("Cannot listen on " + options.Address + ":" + options.Port + ": " + e.Message);

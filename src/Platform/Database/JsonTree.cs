@@ -61,9 +61,16 @@ public static class JsonTree
         if (key.Length == 0) return "Invalid key: empty";
         if (HasLoneSurrogate(key)) return "Invalid key: not valid UTF-16 text (a lone surrogate)";
         if (System.Text.Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) return "Invalid key: longer than " + MaxKeyBytes + " bytes";
-        if (key.IndexOfAny(forbiddenKeyChars) >= 0 || key.Any(char.IsControl))
+        if (key.AsSpan().IndexOfAny(forbiddenKeyChars) >= 0 || HasControl(key))
             return "Invalid key \"" + key + "\": keys must not contain '.', '$', '#', '[', ']', '/' or control characters";
         return null;
+    }
+
+    private static bool HasControl(string key)
+    {
+        foreach (char c in key)
+            if (char.IsControl(c)) return true;
+        return false;
     }
 
     /// <summary>True when the text holds a surrogate without its partner (it cannot be written as UTF-8 or JSON).</summary>

@@ -48,6 +48,51 @@ public sealed record QuerySpec
         return result;
     }
 
+    /// <summary>
+    /// The children of a stored branch that the query selects, in its order (see <see cref="Select(JsonNode?)"/>);
+    /// the branch keeps its children in key order, so a query by key sorts nothing.
+    /// </summary>
+    public List<KeyValuePair<string, object>> Select(TreeBranch? location)
+    {
+        var result = new List<KeyValuePair<string, object>>();
+        if (location == null) return result;
+        result.Capacity = location.Count;
+        result.AddRange(location.Children());
+        var childKeys = JsonTree.Split(ChildPath);
+        object? SortValue(object child) => Order == QueryOrder.Value ? child : TreeNodes.Get(child, childKeys);
+        if (Order != QueryOrder.Key)
+        {
+            var values = new object?[result.Count];
+            var order = new int[result.Count];
+            for (int i = 0; i < result.Count; i++)
+            {
+                values[i] = SortValue(result[i].Value);
+                order[i] = i;
+            }
+            // ties keep key order, which the list has already
+            Array.Sort(order, (a, b) => { int c = ValueOrder.CompareStored(values[a], values[b]); return c != 0 ? c : a.CompareTo(b); });
+            var sorted = new List<KeyValuePair<string, object>>(result.Count);
+            foreach (int i in order) sorted.Add(result[i]);
+            result = sorted;
+        }
+        int Bound(KeyValuePair<string, object> child, JsonNode? bound, object? stored) => Order == QueryOrder.Key
+            ? ValueOrder.CompareKeys(child.Key, bound is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : JsonTree.ToJson(bound))
+            : ValueOrder.CompareStored(SortValue(child.Value), stored);
+        if (HasStart)
+        {
+            var start = TreeNodes.FromJson(Start);
+            result.RemoveAll(x => Bound(x, Start, start) < 0);
+        }
+        if (HasEnd)
+        {
+            var end = TreeNodes.FromJson(End);
+            result.RemoveAll(x => Bound(x, End, end) > 0);
+        }
+        if (LimitFirst is int first && result.Count > first) result.RemoveRange(first, result.Count - first);
+        if (LimitLast is int last && result.Count > last) result.RemoveRange(0, result.Count - last);
+        return result;
+    }
+
     private static int Tie(int c, string a, string b) => c != 0 ? c : ValueOrder.CompareKeys(a, b);
 
     private int CompareToBound(KeyValuePair<string, JsonNode> child, JsonNode? bound) => Order switch
@@ -151,10 +196,37 @@ public static class ValueOrder
         }
     }
 
+    private static int Rank(object? v, out double number, out string? text)
+    {
+        number = 0;
+        text = null;
+        switch (v)
+        {
+            case null: return 0;
+            case bool b: return b ? 2 : 1;
+            case double d: number = d; return 3;
+            case string s: text = s; return 4;
+            default: return 5;
+        }
+    }
+
+    /// <summary>The order of two stored nodes (see <see cref="TreeNodes"/>), as <see cref="Compare(JsonNode?, JsonNode?)"/>.</summary>
+    public static int CompareStored(object? a, object? b)
+    {
+        int ra = Rank(a, out double na, out string? sa);
+        int rb = Rank(b, out double nb, out string? sb);
+        return Compare(ra, na, sa, rb, nb, sb);
+    }
+
     public static int Compare(JsonNode? a, JsonNode? b)
     {
         int ra = Rank(a, out double na, out string? sa);
         int rb = Rank(b, out double nb, out string? sb);
+        return Compare(ra, na, sa, rb, nb, sb);
+    }
+
+    private static int Compare(int ra, double na, string? sa, int rb, double nb, string? sb)
+    {
         if (ra != rb) return ra.CompareTo(rb);
         return ra switch
         {
@@ -173,10 +245,13 @@ public static class ValueOrder
         return string.CompareOrdinal(a, b);
     }
 
+    /// <summary>Whether the key reads as a 32-bit integer (and so sorts before the other keys, numerically).</summary>
+    public static bool IsIntKey(string k) => TryIntKey(k, out _);
+
     private static bool TryIntKey(string k, out int value)
     {
         value = 0;
-        if (k.Length == 0 || k.Length > 11) return false;
+        if (k.Length == 0 || k.Length > 11 || !(char.IsAsciiDigit(k[0]) || k[0] == '-')) return false;
         if (!int.TryParse(k, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return false;
         // only canonical forms count as integers: "01", "+1" and "-0" are text keys
         return value.ToString(CultureInfo.InvariantCulture) == k;

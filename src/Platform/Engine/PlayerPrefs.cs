@@ -8,7 +8,7 @@ namespace CardTable.Platform;
 /// The device's key-value preference store: integers, floats and texts, saved explicitly.
 /// One JSON file, replaced atomically on save, with the file it replaced kept beside it as the last good copy; an
 /// unreadable file is set aside and the last good copy read instead (the store starts empty only when both are
-/// unreadable). A key given twice in the file keeps its last value.
+/// unreadable). A key given twice in the file keeps its last value, with one log line.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -85,7 +85,7 @@ public static class PlayerPrefs
         PlatformLog.Error($"Preference file {filePath} could not be read ({error}); set aside as {aside}, and no good copy beside it: starting empty");
     }
 
-    /// <summary>Reads a preference file; a key given twice keeps its last value.</summary>
+    /// <summary>Reads a preference file; a key given twice keeps its last value (one log line names the keys).</summary>
     private static bool TryRead(string path, out Dictionary<string, JsonNode?> read, out string? error)
     {
         read = new(StringComparer.Ordinal);
@@ -94,7 +94,14 @@ public static class PlayerPrefs
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject()) read[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+            List<string>? twice = null;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (read.ContainsKey(p.Name) && !(twice ??= new()).Contains(p.Name)) twice.Add(p.Name);
+                read[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+            }
+            if (twice != null)
+                PlatformLog.Warning($"Preference file {path} gives {(twice.Count == 1 ? "the key" : "the keys")} {string.Join(", ", twice)} more than once; the last value counts");
             return true;
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)

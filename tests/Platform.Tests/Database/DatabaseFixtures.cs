@@ -105,6 +105,7 @@ public sealed class ServerProcess : IDisposable
     public Uri Address => new("http://127.0.0.1:" + Port + "/");
 
     private readonly string[] extra;
+    private readonly System.Text.StringBuilder errors = new();
 
     public ServerProcess(string dataFile, int? port = null, params string[] extra)
     {
@@ -114,7 +115,7 @@ public sealed class ServerProcess : IDisposable
         Start();
     }
 
-    public void Start()
+    private static ProcessStartInfo StartInfo(string dataFile, int port, IEnumerable<string> extra)
     {
         var dll = typeof(CardTable.DatabaseServer.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -123,11 +124,15 @@ public sealed class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--address", "127.0.0.1", "--data", DataFile, "--no-rules" }.Concat(extra))
+        foreach (var a in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--address", "127.0.0.1", "--data", dataFile, "--no-rules" }.Concat(extra))
             psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    public void Start()
+    {
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var errors = new System.Text.StringBuilder();
-        process = new Process { StartInfo = psi };
+        process = new Process { StartInfo = StartInfo(DataFile, Port, extra) };
         // the server prints its address once it listens
         process.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("listening", StringComparison.Ordinal)) listening.TrySetResult(e.Data); };
         process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
@@ -138,6 +143,30 @@ public sealed class ServerProcess : IDisposable
         process.BeginErrorReadLine();
         bool started = listening.Task.Wait(TimeSpan.FromSeconds(30)) && listening.Task.Result != "exited";
         lock (errors) Assert.True(started, "server process did not start: " + errors);
+    }
+
+    /// <summary>What the server wrote on standard error so far (its log lines).</summary>
+    public string Errors
+    {
+        get { lock (errors) return errors.ToString(); }
+    }
+
+    /// <summary>Waits until the server has written a line containing the text on standard error.</summary>
+    public bool WaitForError(string text, double seconds = 30) => Pump.Until(() => Errors.Contains(text, StringComparison.Ordinal), seconds);
+
+    /// <summary>Runs a server that is expected not to start: its exit code and standard error, or null when it kept running.</summary>
+    public static (int code, string errors)? RunExpectingExit(string dataFile, int port, double seconds = 30)
+    {
+        using var p = Process.Start(StartInfo(dataFile, port, Array.Empty<string>()))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return null;
+        }
+        return (p.ExitCode, stderr.Result + stdout.Result);
     }
 
     /// <summary>Kills the process at once, as a crash would.</summary>
@@ -172,4 +201,43 @@ public sealed class TempDir : IDisposable
 internal static class J
 {
     public static JsonNode? P(string json) => JsonNode.Parse(json);
+}
+
+/// <summary>A test against servers over HTTP: a data folder of its own and a client, with the requests the tests make.</summary>
+public abstract class ServerTestBase : IDisposable
+{
+    protected readonly TempDir temp = new();
+    protected readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(60) };
+
+    public void Dispose()
+    {
+        http.Dispose();
+        temp.Dispose();
+    }
+
+    protected static Uri At(Uri server, string path) =>
+        new(server, string.Join('/', JsonTree.Split(path).Select(Uri.EscapeDataString)) + ".json");
+
+    protected async Task<HttpStatusCode> Put(Uri server, string path, string json)
+    {
+        using var resp = await http.PutAsync(At(server, path), new StringContent(json, System.Text.Encoding.UTF8, "application/json"));
+        return resp.StatusCode;
+    }
+
+    protected async Task<(HttpStatusCode status, string body)> Send(Uri server, HttpMethod method, string path, string? json)
+    {
+        using var req = new HttpRequestMessage(method, At(server, path));
+        if (json != null) req.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        using var resp = await http.SendAsync(req);
+        return (resp.StatusCode, await resp.Content.ReadAsStringAsync());
+    }
+
+    protected async Task<JsonNode?> Get(Uri server, string path) => JsonTree.Parse(await http.GetStringAsync(At(server, path)));
+
+    /// <summary>A server in this process, rules off.</summary>
+    protected static Task<DatabaseServerHost> Start(string? file, Func<string, Stream>? journal = null, long snapshotAfter = DatabaseService.DefaultSnapshotAfterBytes) =>
+        DatabaseServerHost.StartAsync(new DatabaseServerOptions
+        {
+            Port = 0, DataFile = file, RulesEnabled = false, OpenJournal = journal, SnapshotAfterBytes = snapshotAfter,
+        });
 }

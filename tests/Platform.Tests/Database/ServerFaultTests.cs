@@ -12,42 +12,8 @@ namespace CardTable.Platform.Tests.Database;
 /// writes, writes beyond the tree's limits, idle and half-open connections, a client that stops reading, and
 /// requests from web pages.
 /// </summary>
-public sealed class ServerFaultTests : IDisposable
+public sealed class ServerFaultTests : ServerTestBase
 {
-    private readonly TempDir temp = new();
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
-
-    public void Dispose()
-    {
-        http.Dispose();
-        temp.Dispose();
-    }
-
-    private static Uri At(Uri server, string path) =>
-        new(server, string.Join('/', JsonTree.Split(path).Select(Uri.EscapeDataString)) + ".json");
-
-    private async Task<HttpStatusCode> Put(Uri server, string path, string json)
-    {
-        using var resp = await http.PutAsync(At(server, path), new StringContent(json, Encoding.UTF8, "application/json"));
-        return resp.StatusCode;
-    }
-
-    private async Task<(HttpStatusCode status, string body)> Send(Uri server, HttpMethod method, string path, string? json)
-    {
-        using var req = new HttpRequestMessage(method, At(server, path));
-        if (json != null) req.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        using var resp = await http.SendAsync(req);
-        return (resp.StatusCode, await resp.Content.ReadAsStringAsync());
-    }
-
-    private async Task<JsonNode?> Get(Uri server, string path) => JsonTree.Parse(await http.GetStringAsync(At(server, path)));
-
-    private static Task<DatabaseServerHost> Start(string? file, Func<string, Stream>? journal = null, long snapshotAfter = DatabaseService.DefaultSnapshotAfterBytes) =>
-        DatabaseServerHost.StartAsync(new DatabaseServerOptions
-        {
-            Port = 0, DataFile = file, RulesEnabled = false, OpenJournal = journal, SnapshotAfterBytes = snapshotAfter,
-        });
-
     [Fact]
     public async Task KilledDuringBurstsOfWritesTheServerKeepsEveryAcknowledgedWrite()
     {
@@ -169,8 +135,11 @@ public sealed class ServerFaultTests : IDisposable
             public override void SetLength(long value) => inner.SetLength(value);
             protected override void Dispose(bool disposing)
             {
-                if (disposing) inner.Dispose();
                 base.Dispose(disposing);
+                if (!disposing) return;
+                inner.Dispose();
+                // closing tries again to write what the failed write left behind, and fails the same way
+                if (disk.Full) throw new IOException("No space left on device");
             }
         }
     }
@@ -317,18 +286,22 @@ public sealed class ServerFaultTests : IDisposable
                 idle.Add(c);
             }
             await Task.Delay(300);
-            // the limit is reached: a further connection is not served
+            // the limit is reached: a further connection takes the place of one that has sent no whole request
             using (var extra = new HttpClient { Timeout = TimeSpan.FromSeconds(5) })
-                await Assert.ThrowsAnyAsync<Exception>(() => extra.GetStringAsync(At(s.Address, "a")));
+                Assert.Equal("null", await extra.GetStringAsync(At(s.Address, "a")));
 
-            // the server closes each idle connection after the idle time
+            // the server closes each idle connection after the idle time (the one that made room at once, with a reset)
             foreach (var c in idle)
             {
                 c.GetStream().ReadTimeout = 10_000;
                 var buffer = new byte[4096];
                 int n;
-                do n = c.GetStream().Read(buffer, 0, buffer.Length);
-                while (n > 0);
+                try
+                {
+                    do n = c.GetStream().Read(buffer, 0, buffer.Length);
+                    while (n > 0);
+                }
+                catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset }) { }
             }
         }
         finally
@@ -341,6 +314,25 @@ public sealed class ServerFaultTests : IDisposable
         do line = await events.ReadLineAsync(wait.Token);
         while (line != null && !line.Contains("\"/x\"", StringComparison.Ordinal));
         Assert.NotNull(line);
+
+        // when every open connection has sent a request (open streams), a further one is not served
+        var streams = new List<HttpResponseMessage>();
+        try
+        {
+            Assert.True(Pump.Until(() =>
+            {
+                var more = new HttpRequestMessage(HttpMethod.Get, At(s.Address, "w"));
+                more.Headers.Accept.ParseAdd("text/event-stream");
+                try { streams.Add(listen.Send(more, HttpCompletionOption.ResponseHeadersRead)); }
+                catch (HttpRequestException) { return true; }
+                return streams.Count > 40;
+            }, 30));
+            Assert.InRange(streams.Count, 1, 19);
+        }
+        finally
+        {
+            foreach (var r in streams) r.Dispose();
+        }
     }
 
     [Fact]

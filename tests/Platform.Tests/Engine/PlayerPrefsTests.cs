@@ -119,11 +119,19 @@ public sealed class PlayerPrefsTests : EngineTestBase
     [Fact]
     public void AKeyGivenTwiceKeepsItsLastValue()
     {
-        File.WriteAllText(File1, "{\"coins\": 1, \"name\": \"A\", \"coins\": 2}");
-        PlayerPrefs.UseFile(File1);
-        Assert.Equal(2, PlayerPrefs.GetInt("coins"));
-        Assert.Equal("A", PlayerPrefs.GetString("name"));
+        File.WriteAllText(File1, "{\"coins\": 1, \"name\": \"A\", \"coins\": 2, \"coins\": 3, \"name\": \"B\"}");
+        var warnings = new List<string>();
+        Action<PlatformLog.Level, string> listen = (level, line) => { if (level == PlatformLog.Level.Warning) warnings.Add(line); };
+        PlatformLog.lineWritten += listen;
+        try { PlayerPrefs.UseFile(File1); }
+        finally { PlatformLog.lineWritten -= listen; }
+        Assert.Equal(3, PlayerPrefs.GetInt("coins"));
+        Assert.Equal("B", PlayerPrefs.GetString("name"));
         Assert.Empty(errors);
+        // one line for the file, naming each key given more than once
+        var line = Assert.Single(warnings);
+        Assert.Contains(File1, line);
+        Assert.Contains("coins, name", line);
     }
 
     [Fact]
