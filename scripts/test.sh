@@ -30,6 +30,19 @@ rm -f "$in_display"
 dotnet test tests/Online.Tests --no-build "$@" 2>&1 | tee -a "$log"
 online=${PIPESTATUS[0]}
 [ "$status" -eq 0 ] && status=$online
+# every benchmark once, in its shortest run, so that one that no longer runs fails here (about two minutes)
+bench_log="$(mktemp)"
+if dotnet build -c Release bench/Benchmarks -nologo -v q >"$bench_log" 2>&1 \
+    && (cd bench/Benchmarks && dotnet bin/Release/net10.0/Benchmarks.dll --smoke) >>"$bench_log" 2>&1; then
+  tail -n 1 "$bench_log"
+  bench=0
+else
+  tail -n 40 "$bench_log"
+  echo "A benchmark failed to build or run (bench/Benchmarks --smoke)"
+  bench=1
+fi
+rm -f "$bench_log"
+[ "$status" -eq 0 ] && status=$bench
 [ "$status" -eq 0 ] && status=$release
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END{print s+0}')

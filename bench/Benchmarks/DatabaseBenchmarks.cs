@@ -25,7 +25,8 @@ namespace CardTable.Benchmarks;
 public abstract class DatabaseBenchmarkBase
 {
     protected const int Clients = 100;
-    protected const int Keys = 100;
+    /// <summary>The counter of the writer's public record that the timed writes change.</summary>
+    protected const string Timed = "g1";
 
     private Process? server;
     private string? dir;
@@ -64,20 +65,19 @@ public abstract class DatabaseBenchmarkBase
 
         Seed(address);
         writer = new NetworkDatabase(address, DevelopmentToken.Create("w"));
-        var seed = new JsonObject();
-        for (int k = 0; k < Keys; k++) seed["k" + k] = 0;
-        seed["lat"] = 0;
+        var counts = new JsonObject();
+        for (int g = 1; g <= 9; g++) counts["g" + g] = 0;
         using (var done = new ManualResetEventSlim())
         {
-            writer.GetReference("users-pub/w").SetValue(seed, _ => done.Set());
+            writer.GetReference("users-pub/w").SetValue(new JsonObject { ["nf"] = "w", ["gp"] = counts }, _ => done.Set());
             done.Wait();
         }
         for (int i = 0; i < Clients; i++)
         {
             int index = i;
             var c = new NetworkDatabase(address, DevelopmentToken.Create("c" + i));
-            var q = c.GetReference("users-pub/w");
-            q.ChildAdded += (_, e) => { if (e.Snapshot?.Key == "lat") Interlocked.Increment(ref primed); };
+            var q = c.GetReference("users-pub/w/gp");
+            q.ChildAdded += (_, e) => { if (e.Snapshot?.Key == Timed) Interlocked.Increment(ref primed); };
             q.ChildChanged += (_, e) => OnChanged(index, e);
             listeners.Add(c);
         }
@@ -89,7 +89,7 @@ public abstract class DatabaseBenchmarkBase
     private string StartServer(string dataFile)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(DatabaseServerHost).Assembly.Location, "--port", "0", "--data", dataFile }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { typeof(CardTable.DatabaseServer.Program).Assembly.Location, "--port", "0", "--data", dataFile }) psi.ArgumentList.Add(a);
         server = Process.Start(psi)!;
         var listening = new TaskCompletionSource<string>();
         server.OutputDataReceived += (_, e) =>
@@ -105,26 +105,37 @@ public abstract class DatabaseBenchmarkBase
         return listening.Task.Result;
     }
 
-    /// <summary>Fills the tree with about <see cref="TreeMegabytes"/> of records, in writes of 8 MB.</summary>
+    /// <summary>
+    /// Fills the tree with about <see cref="TreeMegabytes"/> of records as the rules let players make them: tables
+    /// whose feeds hold 8 MB of entries each, every table hosted by a player of its own.
+    /// </summary>
     private void Seed(string address)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(2) };
-        var token = Uri.EscapeDataString(DevelopmentToken.Create("bulk"));
         var text = new string('x', 1000);
         int perChunk = 8000, total = TreeMegabytes * 1000;
         for (int chunk = 0, made = 0; made < total; chunk++)
         {
+            string host = "bulk" + chunk, table = "tables-pvt/g3/v1/" + host;
+            Patch(http, address, host, "{\"" + table + "/oa/" + host + "\":\"Z\"}");
+            Patch(http, address, host, "{\"" + table + "/po/A\":\"" + host + "\",\"" + table + "/tu\":{\".sv\":\"timestamp\"}}");
             var sb = new StringBuilder("{");
             for (int i = 0; i < perChunk && made < total; i++, made++)
             {
                 if (i > 0) sb.Append(',');
-                sb.Append("\"r").Append(i).Append("\":{\"t\":\"").Append(text).Append("\",\"n\":").Append(made).Append('}');
+                sb.Append("\"").Append(table).Append("/fm/AM").Append(i).Append("\":{\"ed\":\"").Append(text).Append("\",\"tc\":").Append(made).Append('}');
             }
             sb.Append('}');
-            using var content = new StringContent(sb.ToString(), Encoding.UTF8, "application/json");
-            using var resp = http.PutAsync(new Uri(new Uri(address), "users-pub/bulk/c" + chunk + ".json?auth=" + token), content).GetAwaiter().GetResult();
-            if (!resp.IsSuccessStatusCode) throw new InvalidOperationException("seeding failed: " + resp.StatusCode);
+            Patch(http, address, host, sb.ToString());
         }
+    }
+
+    private static void Patch(HttpClient http, string address, string uid, string json)
+    {
+        using var content = new StringContent(json, Encoding.UTF8, "application/json");
+        using var req = new HttpRequestMessage(HttpMethod.Patch, new Uri(new Uri(address), ".json?auth=" + Uri.EscapeDataString(DevelopmentToken.Create(uid)))) { Content = content };
+        using var resp = http.Send(req);
+        if (!resp.IsSuccessStatusCode) throw new InvalidOperationException("seeding failed: " + resp.StatusCode);
     }
 
     private long ResidentMegabytes()
@@ -161,7 +172,7 @@ public class DatabaseWriteThroughput : DatabaseBenchmarkBase
         public Columns()
         {
             // in process: the benchmark drives a server and a hundred clients of its own, no separate runner needed
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(15));
+            AddJob(Smoke.Or(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(15)));
             AddColumn(StatisticColumn.OperationsPerSecond, StatisticColumn.Median);
         }
     }
@@ -175,7 +186,7 @@ public class DatabaseWriteThroughput : DatabaseBenchmarkBase
     {
         int v = ++value;
         using var all = new CountdownEvent(Clients);
-        for (int c = 0; c < Clients; c++) listeners[c].GetReference("users-pub/c" + c + "/n").SetValue(v, _ => all.Signal());
+        for (int c = 0; c < Clients; c++) listeners[c].GetReference("users-pub/c" + c + "/gp/g1").SetValue(v, _ => all.Signal());
         all.Wait();
     }
 }
@@ -189,8 +200,8 @@ public class DatabaseWriteToEventLatency : DatabaseBenchmarkBase
         public Columns()
         {
             // one write per measurement, so the percentiles are those of single writes
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-                .WithLaunchCount(1).WithWarmupCount(20).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1));
+            AddJob(Smoke.Or(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
+                .WithLaunchCount(1).WithWarmupCount(20).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1)));
             AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column(), StatisticColumn.Max);
         }
     }
@@ -202,7 +213,7 @@ public class DatabaseWriteToEventLatency : DatabaseBenchmarkBase
     protected override void OnChanged(int client, ChildEventArgs e)
     {
         // the last client to connect is the one timed
-        if (client != Clients - 1 || e.Snapshot?.Key != "lat") return;
+        if (client != Clients - 1 || e.Snapshot?.Key != Timed) return;
         seen = e.Snapshot.Value!.GetValue<int>();
         arrived.Set();
     }
@@ -212,7 +223,7 @@ public class DatabaseWriteToEventLatency : DatabaseBenchmarkBase
     {
         int v = ++value;
         arrived.Reset();
-        writer.GetReference("users-pub/w/lat").SetValue(v);
+        writer.GetReference("users-pub/w/gp/" + Timed).SetValue(v);
         while (seen != v)
         {
             arrived.Wait();

@@ -18,6 +18,11 @@ public class OnlineWaitFrameBenchmarks
     {
         page = HeadlessTable.Open(GamesDatabase.GameType.CALL_BREAK, Game.GameMode.FirePlay, autoPlay: true);
         Reach(() => page.curState == Game.State.MultiplayerWaitForGameStateToLoad);
+        // the seats are set here by hand, so the lobby that this state opened (it would seat the player itself) goes
+        if (AlertMultiPlayer.curInstance is { } lobby) Engine.DestroyImmediate(lobby.gameObject);
+        AlertMultiPlayer.curInstance = null;
+        AlertMultiPlayer.loginCheckInNextUpdate = false;
+        AlertMLPRealTimeSel.DismissMe();
         var g = Game.curGame!;
         g.localPlayer = g.players[0];
         g.hostPlayer = g.players[0];

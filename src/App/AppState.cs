@@ -22,8 +22,9 @@ public static class AppState
     {
         ResetCoreServices();
         ResetAds();
-        ResetSignIn();
+        // the table's data first: clearing it touches the player's profile, which the sign-in's reset then forgets
         ResetOnline();
+        ResetSignIn();
         ResetGame();
         ResetScreens();
     }
@@ -32,6 +33,7 @@ public static class AppState
     {
         TQDebugSetup.ResetAll();
         TQDebugSetup.testsMayWrite = false;
+        TQAlertBase.popupLogging = false;
         AppPrefModel.staticHost = AppPrefModel.ConfiguredHost();
         TQStorage.ResetCache();
         ConsentStorage.ResetCache();
@@ -46,6 +48,8 @@ public static class AppState
         CardApp.ResetDeviceFacts();
         TQLocalizeMain.ResetForTests();
         TQLocalizePrefs.ResetForTests();
+        BadWordFilter.ResetShared();
+        PlatformLog.writeToConsole = true;
     }
 
     private static void ResetAds()
@@ -56,6 +60,8 @@ public static class AppState
         ZpRewardedVideos.ResetForTests();
         VexaAds.Reset();
         AlertFundMode.showRequests = 0;
+        TQAdSpace.LAdChartBoost.storedPosition = 0;
+        TQAdSpace.LAdChartBoost.storedLocation = 0;
     }
 
     private static void ResetSignIn()
@@ -65,6 +71,8 @@ public static class AppState
         LFireUtils.ResetIdentityForTests();
         LAuthPlayGames.ResetForTests();
         LAuthGameCenter.ResetForTests();
+        TQGameCenterBridge.instance = null;
+        TQGameCenterBridge.authCallback = null;
         TQGameServerAuth.ResetForTests();
         TQLoginPopUp.ResetForTests();
         FrndsBook.ResetForTests();
@@ -82,31 +90,35 @@ public static class AppState
         TQFireMatchMaking.ResetForTests();
         TablesPvt.clearExistingTableData();
         TablesPub.clearExistingTableData();
-        TablesPub.curPubActualLocation = LFirePubLocation.NEW;
-        TablesPub.curPubDesiredLocation = LFirePubLocation.NEW;
+        TablesPvt.ResetGameType();
+        TablesPub.ResetLocations();
         LFireMaintenance.ResetForTests();
         FeedCipherSettings.Reset();
         LFireServerClock.ResetForTests();
         TQGoglMultiplayer.ResetForTests();
-        Game.groupId = null;
+        TQMultiMsging.chatWriter = null;
+        LFireImpersonationUtils.user = 1;
+        TQNakaMultiplayer.gameIsInProgress = false;
+        TQNakaMultiplayer.havePendingGameInvite = false;
+        TQNakaMultiplayer.isPlayStoreActive = false;
     }
 
     private static void ResetGame()
     {
-        Game.curGame = null;
-        Round.curRound = null;
-        Trick.curTrick = null;
-        Game.gameMode = Game.GameMode.LOCAL;
-        Game.gameFundMode = Game.GameFundMode.AD_SUPPORTED;
+        RulesState.ResetAll();
         GamePage.nextState = Game.State.None;
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
         LThemeBuilder.ResetCache();
         CardsCreator.Reset();
         TQAudioEffects.ResetCache();
         SoundSynth.ResetNoise();
         TableGeometry.ResetScreenCache();
-        Game.vexaSystem = null;
         AlertRoundOver.ResetShown();
+        AlertRoundOver.isIntermediateReview = false;
+        AlertKicked.kickReason = "Default";
+        AlertRateUs.ratingType = AlertRateUs.RatingType.NONE;
+        AlertThemeSelector.mEditorType = AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS;
+        ThemePreviewCell.mEditorType = AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS;
+        AlertUpdate.onScreen = null;
         AlertUpdate.screenWithoutSender = () => AlertToast.curActiveScr;
     }
 
@@ -120,9 +132,14 @@ public static class AppState
 #if DEBUG
         // the tester panels exist in debug builds only
         AdminTester.curInstance = null;
+        AdminTester.adminUserId = "";
+        AdminTester.runningInEditor = false;
+        AdminTester.signedInUserId = () => TQFirebase.userNode?.currentUserId;
         FeatureTester.curInstance = null;
 #endif
         OnlineSessionDriver.curInstance = null;
+        LFireDbEg.curInstance = null;
+        LFireDbEgRoot.curInstance = null;
         AlertMultiPlayer.curInstance = null;
         AlertMultiPlayer.loginCheckInNextUpdate = false;
         AlertMLPRealTimeSel.curInstance = null;

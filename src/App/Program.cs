@@ -91,8 +91,7 @@ public static class Program
         }
         finally
         {
-            // the database server this copy started for the others goes with it
-            CardTable.DatabaseServer.RealtimeDatabase.StopEmbeddedAsync().Wait(TimeSpan.FromSeconds(5));
+            // a database server this copy started runs on for the others, and stops by itself once nobody uses it
             window?.Dispose();
         }
     }

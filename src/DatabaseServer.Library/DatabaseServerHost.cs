@@ -34,6 +34,8 @@ public sealed class DatabaseServerOptions
     /// <summary>The time tokens are issued and checked by, milliseconds since 1970 (replaceable in tests).</summary>
     public Func<long>? TokenClock { get; init; }
     public bool RulesEnabled { get; init; } = true;
+    /// <summary>The rules enforced when they are on; the shipped rules file when null.</summary>
+    public RulesFile? Rules { get; init; }
     public const int DefaultMaxConnections = 20_000;
     public const int DefaultMaxConnectionsPerAddress = 1000;
 
@@ -63,6 +65,8 @@ public sealed class DatabaseServerOptions
     /// whose process keeps its own handling of those signals.
     /// </summary>
     public bool HandleShutdownSignals { get; init; }
+    /// <summary>How long the server may go without any client before it stops by itself; zero: never.</summary>
+    public TimeSpan IdleStop { get; init; }
 }
 
 /// <summary>A host lifetime that leaves the process's signals alone.</summary>
@@ -142,7 +146,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             throw new ArgumentException("A database server on " + options.Address + " needs a token key of its own "
                 + "(--dev-token-key or CARDTABLE_DB_DEV_TOKEN_KEY); the built-in key serves only loopback");
         var service = new DatabaseService(options.DataFile, options.Clock, options.RulesEnabled,
-            maxPendingBytes: options.MaxPendingStreamBytes, snapshotAfterBytes: options.SnapshotAfterBytes, openJournal: options.OpenJournal);
+            maxPendingBytes: options.MaxPendingStreamBytes, snapshotAfterBytes: options.SnapshotAfterBytes, openJournal: options.OpenJournal, rules: options.Rules);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
@@ -180,16 +184,45 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         var bound = new Uri(addresses.First());
         var address = new Uri("http://" + (options.Address.Equals(IPAddress.Any) ? "127.0.0.1" : options.Address.ToString()) + ":" + bound.Port + "/");
         host = new DatabaseServerHost(app, service, options, address);
+        if (options.IdleStop > TimeSpan.Zero) _ = host.StopWhenIdle(options.IdleStop);
         return host;
+    }
+
+    /// <summary>Requests being served (an open stream is one), and when the last one ended (ms of the tick count).</summary>
+    private int busy;
+    private long lastSeen = Environment.TickCount64;
+
+    /// <summary>Stops the server once no request has been open for the given time.</summary>
+    private async Task StopWhenIdle(TimeSpan idle)
+    {
+        var every = TimeSpan.FromMilliseconds(Math.Clamp(idle.TotalMilliseconds / 4, 50, 5000));
+        try
+        {
+            while (!stopping.IsCancellationRequested)
+            {
+                await Task.Delay(every, stopping.Token).ConfigureAwait(false);
+                if (Volatile.Read(ref busy) > 0 || Environment.TickCount64 - Interlocked.Read(ref lastSeen) < idle.TotalMilliseconds) continue;
+                PlatformLog.Info("No client for " + idle.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s: the database server stops");
+                app.Lifetime.StopApplication();
+                return;
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     private async Task Handle(HttpContext ctx)
     {
+        Interlocked.Increment(ref busy);
         try { await Serve(ctx).ConfigureAwait(false); }
         catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted)
         {
             PlatformLog.Error("Database request failed: " + e.Message);
             await Reply(ctx, new DatabaseService.Result(500, new JsonObject { ["error"] = "Internal error" }.ToJsonString())).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref lastSeen, Environment.TickCount64);
+            Interlocked.Decrement(ref busy);
         }
     }
 
@@ -211,9 +244,9 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await ctx.Response.WriteAsync(ProbeAnswer).ConfigureAwait(false);
             return;
         }
-        if (raw is "/" + HttpTokenExchange.SignInPath or "/" + HttpTokenExchange.RefreshPath)
+        if (raw is "/" + HttpTokenExchange.SignInPath or "/" + HttpTokenExchange.RefreshPath or "/" + HttpTokenExchange.SignOutPath)
         {
-            await Exchange(ctx, raw == "/" + HttpTokenExchange.SignInPath).ConfigureAwait(false);
+            await Exchange(ctx, raw[1..]).ConfigureAwait(false);
             return;
         }
         if (!raw.EndsWith(".json", StringComparison.Ordinal))
@@ -221,17 +254,7 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, new DatabaseService.Result(404, "{\"error\":\"Not found: paths end in .json\"}")).ConfigureAwait(false);
             return;
         }
-        string path;
-        try
-        {
-            path = string.Join('/', JsonTree.Split(raw[..^5]).Select(Uri.UnescapeDataString));
-        }
-        catch (UriFormatException)
-        {
-            await Reply(ctx, Bad("Invalid path")).ConfigureAwait(false);
-            return;
-        }
-        if (JsonTree.PathError(path) is string pathError)
+        if (DataPath(raw, out var path) is string pathError)
         {
             await Reply(ctx, Bad(pathError)).ConfigureAwait(false);
             return;
@@ -242,24 +265,48 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, new DatabaseService.Result(401, "{\"error\":\"Auth token is expired\"}")).ConfigureAwait(false);
             return;
         }
+        if (HttpMethods.IsGet(req.Method)) await ServeRead(ctx, uid, path).ConfigureAwait(false);
+        else await ServeWrite(ctx, uid, path).ConfigureAwait(false);
+    }
 
-        if (HttpMethods.IsGet(req.Method))
+    /// <summary>The tree path a request target names ("/a/b%2Fc.json" is "a/b/c" unescaped key by key), or why it names none.</summary>
+    private static string? DataPath(string raw, out string path)
+    {
+        try
         {
-            if (req.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
-            {
-                await Stream(ctx, uid, DevelopmentToken.ExpiresAt(req.Query["auth"].ToString()), path).ConfigureAwait(false);
-                return;
-            }
-            QuerySpec query;
-            try { query = QuerySpec.FromParameters(k => req.Query.TryGetValue(k, out var v) ? v.ToString() : null); }
-            catch (FormatException e)
-            {
-                await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
-                return;
-            }
-            await Reply(ctx, await service.Read(uid, path, query, options.RulesEnabled ? RulesFile.Shipped.QueryError : null).ConfigureAwait(false)).ConfigureAwait(false);
+            path = string.Join('/', JsonTree.Split(raw[..^5]).Select(Uri.UnescapeDataString));
+        }
+        catch (UriFormatException)
+        {
+            path = "";
+            return "Invalid path";
+        }
+        return JsonTree.PathError(path);
+    }
+
+    /// <summary>A GET: an event stream when the client asks for one, else a read or a query.</summary>
+    private async Task ServeRead(HttpContext ctx, string? uid, string path)
+    {
+        var req = ctx.Request;
+        if (req.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
+        {
+            await Stream(ctx, uid, DevelopmentToken.ExpiresAt(req.Query["auth"].ToString()), path).ConfigureAwait(false);
             return;
         }
+        QuerySpec query;
+        try { query = QuerySpec.FromParameters(k => req.Query.TryGetValue(k, out var v) ? v.ToString() : null); }
+        catch (FormatException e)
+        {
+            await Reply(ctx, Bad(e.Message)).ConfigureAwait(false);
+            return;
+        }
+        await Reply(ctx, await service.Read(uid, path, query, service.Rules is RulesFile rules ? rules.QueryError : null).ConfigureAwait(false)).ConfigureAwait(false);
+    }
+
+    /// <summary>DELETE, PUT (set), PATCH (multi-path update) and POST (a child under a new push key).</summary>
+    private async Task ServeWrite(HttpContext ctx, string? uid, string path)
+    {
+        var req = ctx.Request;
         if (HttpMethods.IsDelete(req.Method))
         {
             await Reply(ctx, await service.Set(uid, path, null).ConfigureAwait(false)).ConfigureAwait(false);
@@ -270,24 +317,10 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             await Reply(ctx, new DatabaseService.Result(405, "{\"error\":\"Method not allowed\"}")).ConfigureAwait(false);
             return;
         }
-        JsonNode? body;
-        try
+        var (body, refusal) = await ReadJsonBody(ctx).ConfigureAwait(false);
+        if (refusal is DatabaseService.Result r)
         {
-            body = JsonTree.Parse(await ReadBody(req, ctx.RequestAborted).ConfigureAwait(false));
-        }
-        catch (JsonException)
-        {
-            await Reply(ctx, Bad("Invalid data; couldn't parse JSON object, array, or value.")).ConfigureAwait(false);
-            return;
-        }
-        catch (DecoderFallbackException)
-        {
-            await Reply(ctx, Bad(InvalidUtf8)).ConfigureAwait(false);
-            return;
-        }
-        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
-        {
-            await Reply(ctx, new DatabaseService.Result(413, new JsonObject { ["error"] = e.Message }.ToJsonString())).ConfigureAwait(false);
+            await Reply(ctx, r).ConfigureAwait(false);
             return;
         }
         DatabaseService.Result result;
@@ -308,6 +341,27 @@ public sealed class DatabaseServerHost : IAsyncDisposable
             if (result.Ok) result = result with { Body = new JsonObject { ["name"] = key }.ToJsonString() };
         }
         await Reply(ctx, result).ConfigureAwait(false);
+    }
+
+    /// <summary>The request's JSON body, or the answer that refuses it (malformed, or larger than the limit).</summary>
+    private static async Task<(JsonNode? body, DatabaseService.Result? refusal)> ReadJsonBody(HttpContext ctx)
+    {
+        try
+        {
+            return (JsonTree.Parse(await ReadBody(ctx.Request, ctx.RequestAborted).ConfigureAwait(false)), null);
+        }
+        catch (JsonException)
+        {
+            return (null, Bad("Invalid data; couldn't parse JSON object, array, or value."));
+        }
+        catch (DecoderFallbackException)
+        {
+            return (null, Bad(InvalidUtf8));
+        }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
+        {
+            return (null, new DatabaseService.Result(413, new JsonObject { ["error"] = e.Message }.ToJsonString()));
+        }
     }
 
     private readonly PushKeyGenerator pushKeys = new();
@@ -334,8 +388,14 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         await ctx.Response.WriteAsync(r.Body, ctx.RequestAborted).ConfigureAwait(false);
     }
 
-    /// <summary>The sign-in (provider token for tokens) and the renewal (refresh token for a new id token).</summary>
-    private async Task Exchange(HttpContext ctx, bool signIn)
+    /// <summary>This server as the request names it (its Host, which <see cref="RefusedOrigin"/> checked), for the
+    /// sign-in's proofs.</summary>
+    private static string Audience(HttpRequest req) =>
+        Uri.TryCreate("http://" + req.Headers.Host, UriKind.Absolute, out var named) ? DesktopAccounts.Audience(named) : "";
+
+    /// <summary>The sign-in (provider token for tokens), the renewal (refresh token for a new id token) and the
+    /// sign-out (the refresh token's session ended).</summary>
+    private async Task Exchange(HttpContext ctx, string what)
     {
         if (!HttpMethods.IsPost(ctx.Request.Method))
         {
@@ -356,18 +416,23 @@ public sealed class DatabaseServerHost : IAsyncDisposable
         string? Field(string name) => body?[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
         Platform.Auth.TokenGrant grant;
         if (body == null) grant = Platform.Auth.TokenGrant.Failed("Invalid data; couldn't parse JSON object");
-        else if (signIn)
+        else if (what == HttpTokenExchange.SignInPath)
         {
             var provider = Field("provider");
             var token = Field("token");
             grant = provider == null || token == null
                 ? Platform.Auth.TokenGrant.Failed("MISSING_CREDENTIAL")
-                : tokens.SignIn(provider, token, Field("uid"));
+                : tokens.SignIn(provider, token, Field("uid"), Field("proof"), Field("session"), Audience(ctx.Request));
         }
+        else if (Field("refreshToken") is not string refresh) grant = Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN");
+        else if (what == HttpTokenExchange.RefreshPath) grant = tokens.Refresh(refresh);
         else
         {
-            var refresh = Field("refreshToken");
-            grant = refresh == null ? Platform.Auth.TokenGrant.Failed("MISSING_REFRESH_TOKEN") : tokens.Refresh(refresh);
+            var refused = tokens.SignOut(refresh);
+            await Reply(ctx, refused == null
+                ? new DatabaseService.Result(200, "{}")
+                : new DatabaseService.Result(400, new JsonObject { ["error"] = refused }.ToJsonString())).ConfigureAwait(false);
+            return;
         }
         if (!grant.Ok)
         {

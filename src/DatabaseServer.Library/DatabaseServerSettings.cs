@@ -6,8 +6,8 @@ namespace CardTable.DatabaseServer;
 
 /// <summary>The server's settings from its command line and the environment (CARDTABLE_DB_PORT, CARDTABLE_DB_ADDRESS,
 /// CARDTABLE_DB_DATA, CARDTABLE_DB_DEV_TOKEN_KEY, CARDTABLE_DB_SNAPSHOT_BYTES, CARDTABLE_DB_MAX_CONNECTIONS,
-/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS, CARDTABLE_DB_KEEP_ALIVE_SECONDS), read
-/// alike by the standalone server and the program's embedded one.</summary>
+/// CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS, CARDTABLE_DB_IDLE_STOP, CARDTABLE_DB_KEEP_ALIVE_SECONDS), read
+/// alike by the standalone server and the loopback server the program starts.</summary>
 public static class DatabaseServerSettings
 {
     public static DatabaseServerOptions Parse(string[] args, Func<string, string?> env)
@@ -17,6 +17,7 @@ public static class DatabaseServerSettings
         bool rules = true;
         string? snapshotAfter = env("CARDTABLE_DB_SNAPSHOT_BYTES"), maxConnections = env("CARDTABLE_DB_MAX_CONNECTIONS");
         string? perAddress = env("CARDTABLE_DB_MAX_CONNECTIONS_PER_ADDRESS");
+        string? idleStop = env(RealtimeDatabase.IdleStopVariable);
         string? keepAlive = env("CARDTABLE_DB_KEEP_ALIVE_SECONDS");
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,6 +32,7 @@ public static class DatabaseServerSettings
                 case "--snapshot-after": snapshotAfter = Next(); break;
                 case "--max-connections": maxConnections = Next(); break;
                 case "--max-connections-per-address": perAddress = Next(); break;
+                case "--idle-stop": idleStop = Next(); break;
                 case "--keep-alive": keepAlive = Next(); break;
                 default: throw new ArgumentException("unknown argument " + args[i]);
             }
@@ -45,6 +47,9 @@ public static class DatabaseServerSettings
             throw new ArgumentException("invalid snapshot size " + snapshotAfter);
         int connections = Count(maxConnections, DatabaseServerOptions.DefaultMaxConnections, "connection limit");
         int connectionsPerAddress = Count(perAddress, DatabaseServerOptions.DefaultMaxConnectionsPerAddress, "connection limit per address");
+        long idleSeconds = 0;
+        if (!string.IsNullOrEmpty(idleStop) && !long.TryParse(idleStop, NumberStyles.None, CultureInfo.InvariantCulture, out idleSeconds))
+            throw new ArgumentException("invalid idle time " + idleStop);
         var keepAliveEvery = new DatabaseServerOptions().KeepAliveInterval;
         if (keepAlive != null)
         {
@@ -54,6 +59,7 @@ public static class DatabaseServerSettings
         }
         return new DatabaseServerOptions
         {
+            IdleStop = TimeSpan.FromSeconds(idleSeconds),
             KeepAliveInterval = keepAliveEvery,
             SnapshotAfterBytes = snapshot,
             MaxConnections = connections,

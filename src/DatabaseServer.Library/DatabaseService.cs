@@ -68,7 +68,7 @@ public sealed class DatabaseService : IAsyncDisposable
     private readonly DatabaseTree tree;
     private readonly List<StreamClient> streams = new();
     private readonly Func<long> clock;
-    private readonly bool rulesEnabled;
+    private readonly RulesFile? rules;
     private readonly TreeStore? store;
     private readonly int maxPendingEvents;
     private readonly long maxPendingBytes;
@@ -85,14 +85,15 @@ public sealed class DatabaseService : IAsyncDisposable
     /// <param name="maxPendingBytes">Bytes of events a stream may have waiting before the server closes it.</param>
     /// <param name="snapshotAfterBytes">Journal bytes after which a new snapshot is made.</param>
     /// <param name="openJournal">Opens a journal segment for appending (replaceable to try failing disks).</param>
+    /// <param name="rules">The rules enforced when <paramref name="rulesEnabled"/>; the shipped rules file when null.</param>
     public DatabaseService(string? dataFile, Func<long>? clock = null, bool rulesEnabled = true, JsonNode? initial = null,
         int maxPendingEvents = DefaultMaxPendingEvents, long maxPendingBytes = DefaultMaxPendingBytes,
-        long snapshotAfterBytes = DefaultSnapshotAfterBytes, Func<string, Stream>? openJournal = null)
+        long snapshotAfterBytes = DefaultSnapshotAfterBytes, Func<string, Stream>? openJournal = null, RulesFile? rules = null)
     {
         this.maxPendingEvents = maxPendingEvents;
         this.maxPendingBytes = maxPendingBytes;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        this.rulesEnabled = rulesEnabled;
+        this.rules = rulesEnabled ? rules ?? RulesFile.Shipped : null;
         object? loaded = null;
         if (!string.IsNullOrEmpty(dataFile))
         {
@@ -111,6 +112,9 @@ public sealed class DatabaseService : IAsyncDisposable
         get { lock (gate) return streams.Count; }
     }
 
+    /// <summary>The rules enforced, or null when they are off.</summary>
+    public RulesFile? Rules => rules;
+
     /// <summary>The store, when the tree is kept in a file.</summary>
     public TreeStore? Store => store;
 
@@ -121,6 +125,12 @@ public sealed class DatabaseService : IAsyncDisposable
         if (t < lastTime) t = lastTime;
         lastTime = t;
         return t;
+    }
+
+    private bool MayRead(string? uid, string path)
+    {
+        if (rules == null) return true;
+        lock (gate) return rules.CanRead(uid, tree, path, Now());
     }
 
     private static Result Denied() => new(401, "{\"error\":\"Permission denied\"}");
@@ -136,7 +146,7 @@ public sealed class DatabaseService : IAsyncDisposable
     /// <param name="check">A last check of the query against the data (null or the reason to refuse it).</param>
     public async Task<Result> Read(string? uid, string path, QuerySpec query, Func<string, QuerySpec, string?>? check)
     {
-        if (rulesEnabled && !AccessRules.CanRead(uid, path)) return Denied();
+        if (!MayRead(uid, path)) return Denied();
         if (check?.Invoke(JsonTree.Normalize(path), query) is string refusal) return BadRequest(refusal);
         object? view;
         long seen;
@@ -231,7 +241,7 @@ public sealed class DatabaseService : IAsyncDisposable
         {
             long now = Now();
             var write = new[] { new KeyValuePair<string, JsonNode?>(path, value) };
-            if (rulesEnabled && !AccessRules.CanWrite(new RuleContext(uid, tree, now, write), path, value)) return Task.FromResult(Denied());
+            if (rules != null && !rules.CanWrite(uid, tree, now, write)) return Task.FromResult(Denied());
             var undo = new List<KeyValuePair<string, object?>>();
             var error = tree.Set(path, value, now, out var written, undo);
             if (error != null) return Task.FromResult(BadRequest(error));
@@ -248,6 +258,42 @@ public sealed class DatabaseService : IAsyncDisposable
         lock (gate) return tree.Peek(path);
     }
 
+    /// <summary>True when some key or text value of the tree equals the text, outside the top-level child
+    /// <paramref name="except"/> (the server's own records). Walks the whole tree: for rare questions only.</summary>
+    public bool Mentions(string text, string except)
+    {
+        lock (gate)
+        {
+            if (tree.Peek("") is not JsonObject root) return false;
+            var open = new Stack<JsonNode>();
+            foreach (var (k, v) in root)
+            {
+                if (k == except) continue;
+                if (k == text) return true;
+                if (v != null) open.Push(v);
+            }
+            while (open.Count > 0)
+            {
+                switch (open.Pop())
+                {
+                    case JsonObject o:
+                        foreach (var (k, v) in o)
+                        {
+                            if (k == text) return true;
+                            if (v != null) open.Push(v);
+                        }
+                        break;
+                    case JsonArray a:
+                        foreach (var v in a) if (v != null) open.Push(v);
+                        break;
+                    case JsonValue v when v.TryGetValue<string>(out var s) && s == text:
+                        return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <param name="checkRules">False for the server's own records, which no client may write.</param>
     public Task<Result> Update(string? uid, string path, JsonObject values, bool checkRules)
     {
@@ -258,12 +304,7 @@ public sealed class DatabaseService : IAsyncDisposable
             var pairs = values.Select(x => new KeyValuePair<string, JsonNode?>(x.Key, x.Value)).ToList();
             var error = JsonTree.ValidateUpdate(path, pairs, out var entries);
             if (error != null) return Task.FromResult(BadRequest(error));
-            if (rulesEnabled && checkRules)
-            {
-                var ctx = new RuleContext(uid, tree, now, entries);
-                foreach (var (p, value) in entries)
-                    if (!AccessRules.CanWrite(ctx, p, value)) return Task.FromResult(Denied());
-            }
+            if (rules != null && checkRules && !rules.CanWrite(uid, tree, now, entries)) return Task.FromResult(Denied());
             var undo = new List<KeyValuePair<string, object?>>();
             error = tree.Update(path, pairs, now, out var written, undo);
             if (error != null) return Task.FromResult(BadRequest(error));
@@ -362,7 +403,7 @@ public sealed class DatabaseService : IAsyncDisposable
     public StreamClient? OpenStream(string? uid, string path)
     {
         path = JsonTree.Normalize(path);
-        if (rulesEnabled && !AccessRules.CanRead(uid, path)) return null;
+        if (!MayRead(uid, path)) return null;
         StreamClient s;
         object? view;
         lock (gate)

@@ -39,7 +39,7 @@ public sealed class OnlineCopies : IDisposable
 
     public static string ServerDll => Path.Combine(RepoRoot(), "src", "DatabaseServer", "bin", Config, "net10.0", "CardTable.DatabaseServer.dll");
 
-    private static int FreePort()
+    public static int FreePort()
     {
         for (int i = 0; i < 50; i++)
         {
@@ -112,9 +112,17 @@ public sealed class OnlineCopies : IDisposable
         return relay;
     }
 
-    public Copy Start(string role, int game, string account, string group, int humans = 4, TcpRelay? relay = null)
+    /// <summary>The data file of the server a copy starts for itself (<see cref="Start"/> with ownServer).</summary>
+    public string OwnServerData => Path.Combine(folder, "own-server", "database.json");
+
+    /// <summary>
+    /// Starts a copy. By default it uses the server this run started; with <paramref name="ownServer"/> it finds the
+    /// loopback server on <see cref="port"/> itself, or starts it as the program does. Its preference folder is
+    /// its own unless <paramref name="prefs"/> names one that another copy uses too.
+    /// </summary>
+    public Copy Start(string role, int game, string account, string group, int humans = 4, string? prefs = null, bool ownServer = false, string? label = null, TcpRelay? relay = null)
     {
-        var copy = new Copy(this, account);
+        var copy = new Copy(this, label ?? account);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
                  {
@@ -122,8 +130,15 @@ public sealed class OnlineCopies : IDisposable
                      "--humans", humans.ToString(), "--record", copy.recordFile, "--speed", Speed.ToString(), "--max-seconds", "170",
                  })
             psi.ArgumentList.Add(a);
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, account);
-        psi.Environment["CARDTABLE_DB_ADDRESS"] = relay?.Address ?? Address;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "prefs-" + (prefs ?? copy.account));
+        if (ownServer)
+        {
+            if (port == 0) port = FreePort();
+            psi.Environment.Remove("CARDTABLE_DB_ADDRESS");
+            psi.Environment["CARDTABLE_DB_PORT"] = port.ToString();
+            psi.Environment["CARDTABLE_DB_DATA"] = OwnServerData;
+        }
+        else psi.Environment["CARDTABLE_DB_ADDRESS"] = relay?.Address ?? Address;
         psi.Environment[AppPrefModel.HostVariable] = CardTable.Tests.TestEnvironment.ClosedLoopbackHost;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         copy.process = Process.Start(psi)!;
@@ -135,12 +150,34 @@ public sealed class OnlineCopies : IDisposable
         return copy;
     }
 
+    /// <summary>The process id that a server started by a copy keeps beside its data, once it runs.</summary>
+    public int? OwnServerPid()
+    {
+        try { return int.Parse(File.ReadAllText(OwnServerData + ".pid").Trim()); }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Ends the server a copy started, by the id it left beside its data.</summary>
+    private void EndOwnServer()
+    {
+        if (OwnServerPid() is not int pid) return;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+        catch (ArgumentException) { }
+        catch (InvalidOperationException) { }
+    }
+
     public void Dispose()
     {
         foreach (var c in copies) c.Kill();
         foreach (var r in relays) r.Dispose();
         ContinueServer();
         KillServer();
+        EndOwnServer();
         try { Directory.Delete(folder, true); }
         catch (IOException) { }
     }

@@ -21,10 +21,10 @@ public sealed class OnlineDropTests
     private static List<OnlineCopies.Copy> Table(OnlineCopies run, string name, TcpRelay? hostRelay = null, TcpRelay? guestRelay = null)
     {
         string group = Group(name);
-        var host = run.Start("host", CallBreak, name + "Host", group, 4, hostRelay);
+        var host = run.Start("host", CallBreak, name + "Host", group, 4, relay: hostRelay);
         Assert.True(host.WaitFor("hosting", TimeSpan.FromSeconds(60)), host.ToString());
         var table = new List<OnlineCopies.Copy> { host };
-        for (int i = 1; i <= 3; i++) table.Add(run.Start("join", CallBreak, name + "Guest" + i, group, 4, i == 1 ? guestRelay : null));
+        for (int i = 1; i <= 3; i++) table.Add(run.Start("join", CallBreak, name + "Guest" + i, group, 4, relay: i == 1 ? guestRelay : null));
         Assert.True(host.WaitFor("round 1 done", TimeSpan.FromSeconds(120)), string.Join(" || ", table));
         return table;
     }

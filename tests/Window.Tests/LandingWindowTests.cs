@@ -15,11 +15,6 @@ public sealed class LandingWindowTests
     {
         var backend = window.Begin();
         Device.launchExternal = false;
-        LandingPage.ResetForTests();
-        SelectGameMain.curInstance = null;
-        TQDebugSetup.autoPlayGame = false;
-        Game.curGame = null;
-        GamePage.nextState = Game.State.None;
         RandomRange.Seed(3);
         try
         {
@@ -42,11 +37,6 @@ public sealed class LandingWindowTests
         }
         finally
         {
-            GamePage.nextState = Game.State.None;
-            Game.curGame = null;
-            LandingPage.ResetForTests();
-            GamePage.curInstance = null;
-            Device.launchExternal = true;
             Engine.Reset();
         }
     }

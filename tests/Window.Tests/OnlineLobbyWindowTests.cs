@@ -7,7 +7,7 @@ namespace CardTable.Window.Tests;
 /// Two copies of the program, each in a window of its own, meet at one online table through the lobby, driven by
 /// the X server's pointer: the first signs in and hosts, the second signs in, sees the table in its live list and
 /// asks for a seat, both wait in the waiting room, the host starts, and a card dragged in one window shows in the
-/// other. The copies share the embedded database that the first one starts.
+/// other. The copies share the database server that the first one starts, which the test ends.
 /// </summary>
 [Collection("Window")]
 public sealed class OnlineLobbyWindowTests : IDisposable
@@ -69,14 +69,16 @@ public sealed class OnlineLobbyWindowTests : IDisposable
     {
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
-        var host = new ProgramCopy("host", root, data);
+        sharedData = data;
+        int port = ProgramCopy.FreePort();
+        var host = new ProgramCopy("host", root, data, port);
         copies.Add(host);
         host.Place(0, 0, W, H);
-        var guest = new ProgramCopy("guest", root, data);
+        var guest = new ProgramCopy("guest", root, data, port);
         copies.Add(guest);
         guest.Place(640, 0, W, H);
 
-        // the host signs in first: its sign-in starts the embedded database that the guest then finds
+        // the host signs in first: its sign-in starts the database server that the guest then finds
         SignInToGroups(host, "Ann");
         var emptyList = host.ClickUntil(groupDefault, s => Yellowish(host.ColourAt(s, hostTableBg)), TimeSpan.FromSeconds(60), "the table list");
         Save(host, emptyList, "lobby-list");
@@ -166,9 +168,12 @@ public sealed class OnlineLobbyWindowTests : IDisposable
         return changed * 2 > total;
     }
 
+    private string? sharedData;
+
     public void Dispose()
     {
         foreach (var c in copies) c.Dispose();
+        if (sharedData != null) ProgramCopy.EndServerOf(sharedData);
         if (Environment.GetEnvironmentVariable("CARDTABLE_KEEP_SHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);

@@ -139,7 +139,9 @@ public sealed class ProgramCopy : IDisposable
 
     public static string ProgramDll => Path.Combine(RepoRoot(), "src", "App", "bin", Config, "net10.0", "CardTable.dll");
 
-    public ProgramCopy(string name, string root, string sharedData)
+    /// <param name="sharedData">The copies' data folder: the database server the first one starts keeps its tree there.</param>
+    /// <param name="dbPort">The loopback port of that server.</param>
+    public ProgramCopy(string name, string root, string sharedData, int dbPort)
     {
         this.name = name;
         folder = Path.Combine(root, name);
@@ -153,9 +155,11 @@ public sealed class ProgramCopy : IDisposable
         };
         psi.ArgumentList.Add(ProgramDll);
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-        // the embedded database keeps its file here; the copy that signs in first starts it, the other finds it
+        // the database server keeps its file here; the copy that signs in first starts it, the other finds it
         psi.Environment["XDG_DATA_HOME"] = sharedData;
         psi.Environment.Remove("CARDTABLE_DB_ADDRESS");
+        psi.Environment.Remove("CARDTABLE_DB_DATA");
+        psi.Environment["CARDTABLE_DB_PORT"] = dbPort.ToString(CultureInfo.InvariantCulture);
         // the configuration download must not leave the machine
         psi.Environment[AppPrefModel.HostVariable] = CardTable.Tests.TestEnvironment.ClosedLoopbackHost;
         process = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
@@ -163,6 +167,29 @@ public sealed class ProgramCopy : IDisposable
         process.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.Contains("ALSA")) lock (output) output.Add(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+    }
+
+    /// <summary>Ends the database server that a copy started on the shared data folder, by the process id it keeps there.</summary>
+    public static void EndServerOf(string sharedData)
+    {
+        try
+        {
+            var pid = int.Parse(File.ReadAllText(Path.Combine(sharedData, "CardTable", "database.json.pid")).Trim(), CultureInfo.InvariantCulture);
+            using var server = Process.GetProcessById(pid);
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException or InvalidOperationException) { }
+    }
+
+    /// <summary>A loopback port nothing listens on.</summary>
+    public static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
     }
 
     public string Output

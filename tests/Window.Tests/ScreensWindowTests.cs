@@ -63,32 +63,13 @@ public sealed class ScreensWindowTests
     {
         window.Begin();
         Device.launchExternal = false;
-        LandingPage.ResetForTests();
-        SelectGameMain.curInstance = null;
-        TQDebugSetup.autoPlayGame = false;
-        Game.curGame = null;
-        GamePage.curInstance = null;
-        GamePage.nextState = Game.State.None;
-        CardsCreator.Reset();
-        LThemeBuilder.ResetCache();
-        TableGeometry.ResetScreenCache();
         RandomRange.Seed(5);
         ShellScenes.RegisterAll();
         ConsentStorage.SetUserConsentState(ConsentSdkNameEnum.appTnCnPrivacy, SwitchStateEnum.ON);
         LThemeBuilder.SaveAppTheme(theme, true);
     }
 
-    private static void Finish()
-    {
-        GamePage.nextState = Game.State.None;
-        Game.curGame = null;
-        LandingPage.ResetForTests();
-        GamePage.curInstance = null;
-        SelectGameMain.curInstance = null;
-        Device.launchExternal = true;
-        LThemeBuilder.ResetCache();
-        Engine.Reset();
-    }
+    private static void Finish() => Engine.Reset();
 
     /// <summary>Checks a dialog's close "X" against its disc, keeps its picture, and closes it.</summary>
     private void CheckDialog(string shot, Transform under, HashSet<Transform> before, List<string> found)

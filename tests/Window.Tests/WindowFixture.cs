@@ -27,7 +27,6 @@ public sealed class WindowFixture : IDisposable
         AppState.Attach();
         Engine.Initialize(b);
         TQAlertTemplates.RegisterAll();
-        PlayerPrefs.UseMemory();
         return b;
     }
 
@@ -54,11 +53,6 @@ public sealed class WindowFixture : IDisposable
     public GamePage StartDehlaTable()
     {
         Begin();
-        CardsCreator.Reset();
-        LThemeBuilder.ResetCache();
-        TableGeometry.ResetScreenCache();
-        TQDebugSetup.autoPlayGame = false;
-        Game.gameMode = Game.GameMode.LOCAL;
         RandomRange.Seed(5);
         TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
         Game.SetupVexaSystem();

@@ -22,6 +22,7 @@ public static class TQAds
         if (LAdIronSrc.existing is { } iron) GameObject.Destroy(iron.gameObject);
         if (LAdOrvel.existing is { } orvel) GameObject.Destroy(orvel.gameObject);
         LAdIronSrc.Forget();
+        LAdOrvel.Forget();
         LAdAdmob.ResetForTests();
         LAdFacebook.ResetForTests();
         LAdInternal.curLevelAdsConfig = null;

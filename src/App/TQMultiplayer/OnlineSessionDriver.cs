@@ -131,7 +131,8 @@ public sealed class OnlineSessionDriver : Behaviour
                     return;
                 }
                 if (!cloudAsked && TQGoogleLoginBridge.IsLoggedIn()) cloudAsked = LAuthFire.LoginViaGoogle(true);
-                if (stepTime > 120) Finish("sign-in did not complete", 4);
+                if (cloudAsked && LAuthFire.lastSignInError is { } failed) Finish("sign-in failed: " + failed, 4);
+                else if (stepTime > 120) Finish("sign-in did not complete", 4);
                 return;
             case Step.StartGame:
                 Game.groupId = o.group;
@@ -175,7 +176,8 @@ public sealed class OnlineSessionDriver : Behaviour
                         {
                             Say("request answered: " + err);
                             // a player tries again when the table did not answer, twice
-                            if (err == "Table is already full" || err == "Can't join this table" || (err == TQFireMatchMaking.NoAnswerText && ++unanswered > 2))
+                            if (err == "Table is already full" || err == "Can't join this table" || err == TQFireMatchMaking.OwnTableText
+                                || (err == TQFireMatchMaking.NoAnswerText && ++unanswered > 2))
                                 Finish(err, 6);
                             else Go(Step.Finding);
                             return;

@@ -54,6 +54,51 @@ public static class DevelopmentToken
         return (id, now >= exp);
     }
 
+    /// <summary>
+    /// The token bound to one audience: its signature replaced by a keyed hash of it and the audience. Whoever
+    /// knows the key can check it (<see cref="CheckBound"/>), but the token itself stays with its holder, and a
+    /// bound form shown to one audience is of no use at another. Null when the text is no token.
+    /// </summary>
+    public static string? Bind(string? token, string audience)
+    {
+        if (string.IsNullOrEmpty(token) || !token.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        int dot = token.LastIndexOf('.');
+        if (dot <= Prefix.Length) return null;
+        return token[..dot] + "." + BoundSignature(token[(dot + 1)..], audience);
+    }
+
+    /// <summary>The subject of a token bound to the audience whose signature holds under the key (null otherwise),
+    /// and whether it has expired.</summary>
+    public static (string? subject, bool expired) CheckBound(string? bound, string key, string audience, long? nowMs = null)
+    {
+        if (string.IsNullOrEmpty(bound) || !bound.StartsWith(Prefix, StringComparison.Ordinal)) return (null, false);
+        int dot = bound.LastIndexOf('.');
+        if (dot <= Prefix.Length) return (null, false);
+        var body = bound[..dot];
+        // the token as the key signs it, bound the same way: the bound form holds only if that token was issued
+        var signature = Sign(body, key);
+        var expected = Encoding.ASCII.GetBytes(BoundSignature(signature, audience));
+        if (!CryptographicOperations.FixedTimeEquals(expected, Encoding.ASCII.GetBytes(bound[(dot + 1)..]))) return (null, false);
+        return Check(body + "." + signature, key, nowMs);
+    }
+
+    private static string BoundSignature(string signature, string audience) =>
+        Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(signature), Encoding.UTF8.GetBytes("bound\n" + audience)));
+
+    /// <summary>The subject a token names, read without checking its signature or expiry (one's own tokens); null when it names none.</summary>
+    public static string? ReadSubject(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || !token.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        var parts = token[Prefix.Length..].Split('.');
+        if (parts.Length != 3) return null;
+        try
+        {
+            var subject = Encoding.UTF8.GetString(FromBase64Url(parts[0]));
+            return subject.Length == 0 ? null : subject;
+        }
+        catch (FormatException) { return null; }
+    }
+
     /// <summary>When the token expires (milliseconds since 1970), read without checking its signature; null when it names none.</summary>
     public static long? ExpiresAt(string? token)
     {
@@ -66,7 +111,7 @@ public static class DevelopmentToken
     private static string Sign(string body, string key) =>
         Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(body)));
 
-    private static string Base64Url(byte[] data) =>
+    internal static string Base64Url(byte[] data) =>
         Convert.ToBase64String(data).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static byte[] FromBase64Url(string text)

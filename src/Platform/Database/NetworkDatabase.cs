@@ -31,7 +31,7 @@ public sealed class NetworkDatabaseOptions
     public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromSeconds(4);
     /// <summary>The wait used for back-off (replaceable in tests).</summary>
     public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
-    /// <summary>Called when the server refuses connections; a true result means "try again now" (used to start an embedded server).</summary>
+    /// <summary>Called when the server refuses connections; a true result means "try again now" (used to start the loopback server).</summary>
     public Func<Task<bool>>? OnUnreachable { get; init; }
     /// <summary>
     /// Gives a renewed id token (the argument: renew even if the current one still looks valid); asked shortly

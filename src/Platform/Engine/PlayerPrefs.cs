@@ -199,7 +199,11 @@ public static class PlayerPrefs
                 foreach (var (k, v) in values) obj[k] = v?.DeepClone();
                 string tmp = filePath + ".tmp";
                 var bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString());
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // the store keeps the player's sign-in secrets: the file is readable by its owner alone
+                File.Delete(tmp);
+                var mode = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+                if (!OperatingSystem.IsWindows()) mode.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                using (var fs = new FileStream(tmp, mode))
                 {
                     fs.Write(bytes);
                     // on disk before the rename, so a crash leaves either the old file or the new one

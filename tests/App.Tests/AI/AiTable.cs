@@ -35,12 +35,7 @@ internal sealed class AiTable
     public static void Reset()
     {
         Game.curGame?.ClearData(GameScreenClearType.Full);
-        Game.curGame = null;
-        Round.curRound = null;
-        CardTable.Trick.curTrick = null;
-        Game.vexaSystem = null;
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
-        TQAIMove.ClearReommendationsBuildData();
+        RulesState.ResetAll();
     }
 
     public Suit.Color trump
@@ -224,14 +219,7 @@ internal sealed class AiTable
     }
 }
 
-/// <summary>Each test starts from and leaves behind an engine without a game.</summary>
+/// <summary>Each test starts from and leaves behind an engine without a game (the common base's reset).</summary>
 public abstract class AiTestBase : AppTestBase
 {
-    protected AiTestBase() => AiTable.Reset();
-
-    public override void Dispose()
-    {
-        AiTable.Reset();
-        base.Dispose();
-    }
 }

@@ -4,51 +4,30 @@ namespace CardTable.App.Tests.Ads;
 /// cached record and ad state forgotten, and debug and analytics console lines captured.</summary>
 public abstract class AdsTestBase : AppTestBase
 {
-    protected readonly string tempDir;
-    protected readonly string prefsPath;
-    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
-    private readonly Action<PlatformLog.Level, string> listener;
-
     protected AdsTestBase()
     {
-        tempDir = Path.Combine(Path.GetTempPath(), "cardtable-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(tempDir);
-        prefsPath = Path.Combine(tempDir, "prefs.json");
-        PlayerPrefs.UseFile(prefsPath);
+        UsePreferenceFolder("ads");
         RandomRange.Seed(7);
-        Clock.Set(null);
-        ResetStatics();
-        PlatformLog.writeToConsole = false;
-        listener = (level, line) => lines.Add((level, line));
-        PlatformLog.lineWritten += listener;
+        Setup();
+        CaptureLog();
     }
 
-    private static void ResetStatics()
+    /// <summary>The switches and the network every ads test starts from.</summary>
+    private static void Setup()
     {
         TQDebugSetup.testsMayWrite = true;
-        TQDebugSetup.ResetAll();
         TQDebugSetup.mainLog = true;
         TQDebugSetup.errorLog = true;
         TQDebugSetup.analyticsLog = true;
-        TQStorage.ResetCache();
-        ConsentStorage.ResetCache();
-        ZPUserStats.ResetForTests();
-        AppPrefModel.Reset();
-        TQFirebase.ResetForTests();
-        TQAnalytics.isFBActive = false;
-        TQAnalytics.exceptionsCount = 0;
-        DeviceDataModel.ResetCache();
-        DeviceDataModel.PellumEncryptoAES.RestoreBuildDefaults();
         Device.reachabilityOverride = true;
-        TQAds.ResetForTests();
     }
 
-    /// <summary>A restart: the preference file is read again and every cache is forgotten.</summary>
+    /// <summary>A restart of the program with the same preference file; the signed-in user stays.</summary>
     protected void Restart()
     {
         var node = TQFirebase.userNode;
-        PlayerPrefs.UseFile(prefsPath);
-        ResetStatics();
+        RestartProgram();
+        Setup();
         TQFirebase.userNode = node;
     }
 
@@ -63,21 +42,6 @@ public abstract class AdsTestBase : AppTestBase
             .Select(l => l["TQAnalytics > ".Length..].Split(" // ")[0]).ToList();
 
     protected void ClearLog() => lines.Clear();
-
-    public override void Dispose()
-    {
-        PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
-        ResetStatics();
-        Device.reachabilityOverride = null;
-        TQDebugSetup.ResetAll();
-        Engine.Reset();
-        Resources.Clear();
-        PlayerPrefs.UseMemory();
-        DeviceDataModel.ResetCache();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
-        base.Dispose();
-    }
 }
 
 /// <summary>A signed-in cloud user without a database behind it.</summary>

@@ -1,53 +1,24 @@
 namespace CardTable.App.Tests.Core;
 
-/// <summary>A fresh headless engine, a preference file in a temp folder, every core static reset, a recording
-/// analytics sink and the console lines captured.</summary>
+/// <summary>A fresh headless engine, a preference file in a temp folder, a recording analytics sink and the
+/// console lines captured.</summary>
 public abstract class CoreTestBase : AppTestBase
 {
-    protected readonly string tempDir;
-    protected readonly string prefsPath;
     protected readonly RecordingAnalyticsSink sink = new();
-    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
-    private readonly Action<PlatformLog.Level, string> listener;
 
     protected CoreTestBase()
     {
-        tempDir = Path.Combine(Path.GetTempPath(), "cardtable-core-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(tempDir);
-        prefsPath = Path.Combine(tempDir, "prefs.json");
-        PlayerPrefs.UseFile(prefsPath);
-        PlatformLog.writeToConsole = false;
-        listener = (level, line) => lines.Add((level, line));
-        PlatformLog.lineWritten += listener;
-        Clock.Set(null);
-        ResetCoreStatics();
-        AnalyticsService.sink = sink;
-    }
-
-    protected static void ResetCoreStatics()
-    {
+        UsePreferenceFolder("core");
+        CaptureLog();
         TQDebugSetup.testsMayWrite = true;
-        TQDebugSetup.ResetAll();
-        TQStorage.ResetCache();
-        ConsentStorage.ResetCache();
-        ZPUserStats.ResetForTests();
-        AppPrefModel.Reset();
-        TQFirebase.ResetForTests();
-        AnalyticsService.Reset();
-        OutsideServices.Reset();
-        SocialSdk.Reset();
-        TQLoginPopUp.ResetForTests();
-        TQAnalytics.isFBActive = false;
-        TQAnalytics.exceptionsCount = 0;
-        TQAds.ResetForTests();
-        DeviceDataModel.ResetCache();
+        AnalyticsService.sink = sink;
     }
 
     /// <summary>Simulates a restart: the preference file is read again and every cache is forgotten.</summary>
     protected void Restart()
     {
-        PlayerPrefs.UseFile(prefsPath);
-        ResetCoreStatics();
+        RestartProgram();
+        TQDebugSetup.testsMayWrite = true;
         AnalyticsService.sink = sink;
     }
 
@@ -62,16 +33,4 @@ public abstract class CoreTestBase : AppTestBase
 
     protected IEnumerable<string> Lines(PlatformLog.Level? level = null) =>
         lines.Where(l => level == null || l.level == level).Select(l => l.line);
-
-    public override void Dispose()
-    {
-        PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
-        Clock.Set(null);
-        ResetCoreStatics();
-        Engine.Reset();
-        PlayerPrefs.UseMemory();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
-        base.Dispose();
-    }
 }

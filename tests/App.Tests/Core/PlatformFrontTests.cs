@@ -142,6 +142,8 @@ public class PlatformFrontTests : CoreTestBase
     public void Signed_out_database_operations_do_nothing_but_their_debug_lines()
     {
         TQDebugSetup.mainLog = true;
+        // no user node connected at all
+        TQFirebase.userNode = null;
         MakeCloudReady();
         sink.events.Clear();
         TQFirebase.DBWriteDeviceData("123045");

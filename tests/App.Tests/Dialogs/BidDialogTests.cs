@@ -36,14 +36,6 @@ public sealed class BidLabelTests
 [Collection("Engine")]
 public sealed class BidDialogTests : DialogTestBase
 {
-    public BidDialogTests() => AlertBid.curInstance = null;
-
-    public override void Dispose()
-    {
-        GameFixture.End();
-        base.Dispose();
-    }
-
     private static List<string> ShownLabels(AlertBid dialog) =>
         dialog.bidsContainer!.transform.children.Where(c => c.gameObject.activeSelf)
             .Select(c => DialogKit.ChildText(c.gameObject)!.text).ToList();
@@ -142,14 +134,6 @@ public sealed class BidDialogTests : DialogTestBase
 [Collection("Engine")]
 public sealed class TrumpDialogTests : DialogTestBase
 {
-    public TrumpDialogTests() => AlertSelectTrump.curInstance = null;
-
-    public override void Dispose()
-    {
-        GameFixture.End();
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData("BtnClubs", Suit.Color.Clubs)]
     [InlineData("BtnDiamonds", Suit.Color.Diamonds)]

@@ -47,13 +47,6 @@ public sealed class ChatDialogTests : DialogTestBase
         BadWordFilter.instance = BadWordFilter.FromListText("shit*");
     }
 
-    public override void Dispose()
-    {
-        TQMultiMsging.chatWriter = null;
-        GamePage.curInstance = null;
-        GameFixture.End();
-        base.Dispose();
-    }
 
     private AlertChat Open()
     {

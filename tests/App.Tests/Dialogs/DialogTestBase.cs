@@ -4,22 +4,11 @@ namespace CardTable.App.Tests.Dialogs;
 /// analytics console lines on and captured.</summary>
 public abstract class DialogTestBase : AppTestBase
 {
-    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
-    private readonly Action<PlatformLog.Level, string> listener;
-
     protected DialogTestBase()
     {
-        TQAds.ResetForTests();
-        PlayerPrefs.UseMemory();
-        TQDebugSetup.ResetAll();
         TQDebugSetup.mainLog = true;
         TQDebugSetup.analyticsLog = true;
-        TQStorage.ResetCache();
-        ConsentStorage.ResetCache();
-        PlatformLog.writeToConsole = false;
-        listener = (level, line) => lines.Add((level, line));
-        PlatformLog.lineWritten += listener;
-        BadWordFilter.ResetShared();
+        CaptureLog();
     }
 
     protected IEnumerable<string> Lines => lines.Select(l => l.line);
@@ -31,24 +20,25 @@ public abstract class DialogTestBase : AppTestBase
         lines.Select(l => l.line).Where(l => l.StartsWith("TQAnalytics > ", StringComparison.Ordinal))
             .Select(l => l["TQAnalytics > ".Length..].Split(" // ")[0]);
 
+    /// <summary>A table screen whose state machine stays still (the tests set its state themselves), as the
+    /// current table.</summary>
+    protected static GamePage StillTable()
+    {
+        var table = new GameObject("GamePage");
+        table.transform.sizeDelta = new System.Numerics.Vector2(1200, 800);
+        var page = table.AddComponent<GamePage>();
+        page.enabled = false;
+        GamePage.curInstance = page;
+        GamePage.nextState = Game.State.None;
+        return page;
+    }
+
     /// <summary>A screen for dialogs and toasts to open on: a canvas-sized object with a component.</summary>
     protected static ScreenProbe MakeScreen(string name = "Screen")
     {
         var go = new GameObject(name);
         go.transform.sizeDelta = new System.Numerics.Vector2(1200, 800);
         return go.AddComponent<ScreenProbe>();
-    }
-
-    public override void Dispose()
-    {
-        PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
-        TQDebugSetup.ResetAll();
-        BadWordFilter.ResetShared();
-        Engine.Reset();
-        Resources.Clear();
-        PlayerPrefs.UseMemory();
-        base.Dispose();
     }
 }
 

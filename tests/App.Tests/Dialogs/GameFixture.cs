@@ -19,6 +19,17 @@ internal static class GameFixture
         return game;
     }
 
+    /// <summary>A Dehla game online with the local player in the first seat, signed in as the user.</summary>
+    public static Game StartOnlineAs(string uid, string name)
+    {
+        var game = Start(GT.DEHLA);
+        Game.gameMode = Game.GameMode.FirePlay;
+        game.localPlayer = game.players[0];
+        game.players[0].playID = uid;
+        game.players[0].name = name;
+        return game;
+    }
+
     public static void End()
     {
         Game.curGame?.ClearData(GameScreenClearType.Full);

@@ -9,29 +9,7 @@ public sealed class InGameDialogTests : DialogTestBase
 
     public InGameDialogTests()
     {
-        AlertKicked.ForgetSlot();
-        AlertNewGame.curInstance = null;
-        AlertRules.curInstance = null;
-        AlertConnectNet.curInstance = null;
-        TrumpBrokenToast.curInstance = null;
-        var table = new GameObject("GamePage");
-        table.transform.sizeDelta = new System.Numerics.Vector2(1200, 800);
-        page = table.AddComponent<GamePage>();
-        // the state machine stays still: the tests set its state themselves
-        page.enabled = false;
-        GamePage.curInstance = page;
-        GamePage.nextState = Game.State.None;
-        LThemeBuilder.tempDeckFront = -1;
-    }
-
-    public override void Dispose()
-    {
-        Device.reachabilityOverride = null;
-        GamePage.curInstance = null;
-        GamePage.nextState = Game.State.None;
-        LThemeBuilder.tempDeckFront = -1;
-        GameFixture.End();
-        base.Dispose();
+        page = StillTable();
     }
 
     private static Card Played(Player p, Suit.Color suit, int value)

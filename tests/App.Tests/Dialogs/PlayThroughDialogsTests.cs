@@ -76,9 +76,6 @@ public sealed class PlayThroughDialogsTests
     public void A_whole_game_is_played_through_the_dialogs(GamesDatabase.GameType game)
     {
         using var t = new TableFixture(game, seed: 5, autoPlay: false);
-        AlertBid.curInstance = null;
-        AlertSelectTrump.curInstance = null;
-        AlertRoundOver.curInstance = null;
         t.StartGame();
         var n = new Counts();
         int frames = 0;

@@ -61,24 +61,10 @@ public sealed class RoundSummaryDialogTests : DialogTestBase
 
     public RoundSummaryDialogTests()
     {
-        AlertRoundOver.curInstance = null;
         AlertRoundOver.screenType = AlertRoundOver.ScreenDetails.None;
-        var table = new GameObject("GamePage");
-        table.transform.sizeDelta = new System.Numerics.Vector2(1200, 800);
-        page = table.AddComponent<GamePage>();
-        // the state machine stays still: the tests set its state themselves
-        page.enabled = false;
-        GamePage.curInstance = page;
-        GamePage.nextState = Game.State.None;
+        page = StillTable();
     }
 
-    public override void Dispose()
-    {
-        GamePage.curInstance = null;
-        GamePage.nextState = Game.State.None;
-        GameFixture.End();
-        base.Dispose();
-    }
 
     private AlertRoundOver Open()
     {

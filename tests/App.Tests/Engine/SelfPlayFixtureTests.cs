@@ -1,24 +1,15 @@
 using System.Globalization;
-using System.Text;
 using GT = CardTable.GamesDatabase.GameType;
 
 namespace CardTable.App.Tests.SelfPlay;
 
 /// <summary>Recorded seeded games: every computer bid, trump choice, legal list and card, and every round's
-/// scores, written once from the engine and replayed move by move. A rule or a computer decision that changes
-/// shows as the first line that differs.</summary>
+/// scores, written once from the engine (tools/SelfPlayFixture) and replayed move by move. A rule or a computer
+/// decision that changes shows as the first line that differs.</summary>
 [Collection("Engine")]
 public class SelfPlayFixtureTests : AI.AiTestBase
 {
-    /// <summary>Seeds recorded for each offered game.</summary>
-    public const int SeedsPerGame = 6;
-
-    /// <summary>Set to a path to write the fixture there from the engine as it is instead of comparing.</summary>
-    private const string RecordVariable = "CARDTABLE_RECORD_SELFPLAY";
-
-    private static readonly GT[] Games = [GT.DEHLA, GT.CALL_BREAK, GT.TARNEEB, GT.HOKM, GT.SPADES];
-
-    public static TheoryData<GT> OfferedGames => new(Games);
+    public static TheoryData<GT> OfferedGames => new(SelfPlayRecord.Games);
 
     private static string FixturePath => Path.Combine(AppContext.BaseDirectory, "Engine", "Fixtures", "selfplay-games.txt");
 
@@ -28,10 +19,10 @@ public class SelfPlayFixtureTests : AI.AiTestBase
     {
         PlatformLog.writeToConsole = false;
         var expected = ReadFixture(type);
-        Assert.Equal(SeedsPerGame, expected.Count);
+        Assert.Equal(SelfPlayRecord.SeedsPerGame, expected.Count);
         foreach (var (seed, lines) in expected)
         {
-            var actual = RecordGame(type, seed);
+            var actual = SelfPlayRecord.RecordGame(type, seed);
             for (int i = 0; i < Math.Min(lines.Count, actual.Count); i++)
             {
                 if (lines[i] != actual[i])
@@ -39,25 +30,6 @@ public class SelfPlayFixtureTests : AI.AiTestBase
             }
             Assert.True(lines.Count == actual.Count, $"{type} seed {seed}: {actual.Count} lines now, {lines.Count} recorded");
         }
-    }
-
-    /// <summary>Writes the fixture when the record variable names a path; otherwise does nothing.</summary>
-    [Fact]
-    public void WriteFixtureWhenAsked()
-    {
-        string? target = Environment.GetEnvironmentVariable(RecordVariable);
-        if (string.IsNullOrEmpty(target)) return;
-        PlatformLog.writeToConsole = false;
-        var sb = new StringBuilder();
-        foreach (var type in Games)
-        {
-            for (int seed = 1; seed <= SeedsPerGame; seed++)
-            {
-                sb.Append("game ").Append(type).Append(' ').Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
-                foreach (var line in RecordGame(type, seed)) sb.Append(line).Append('\n');
-            }
-        }
-        File.WriteAllText(target, sb.ToString());
     }
 
     private static Dictionary<int, List<string>> ReadFixture(GT type)
@@ -78,66 +50,4 @@ public class SelfPlayFixtureTests : AI.AiTestBase
         }
         return games;
     }
-
-    /// <summary>One game as lines: a line per round start (dealer, master, trump holder, trump, bids), a line per
-    /// trick (seat:card/legal count per move, winner), a line per round end (every record's totals), and the end.</summary>
-    public static List<string> RecordGame(GT type, int seed)
-    {
-        var lines = new List<string>();
-        var driver = new SelfPlayDriver(type, seed);
-        var trick = new StringBuilder();
-        bool roundOpen = false;
-        driver.beforeMove = m =>
-        {
-            var round = Round.curRound!;
-            if (!roundOpen)
-            {
-                roundOpen = true;
-                var g = Game.curGame!;
-                var sb = new StringBuilder("round ").Append(g.rounds.Count)
-                    .Append(" dealer ").Append(round.dealer?.index ?? -1)
-                    .Append(" master ").Append(round.master?.index ?? -1)
-                    .Append(" trumpPlayer ").Append(round.trumpPlayer?.index ?? -1)
-                    .Append(" trump ").Append(round.trump)
-                    .Append(" bids");
-                foreach (var p in g.players)
-                {
-                    var s = round.plrStats(p)!;
-                    sb.Append(' ').Append(s.bidNum).Append(s.isBidBlind ? "b" : "");
-                }
-                sb.Append(" hands");
-                foreach (var p in g.players) sb.Append(' ').Append(string.Join(",", p.cards.Select(c => c.cleanDeckIndex)));
-                lines.Add(sb.ToString());
-            }
-            trick.Append(m.player.index).Append(':').Append(m.card!.cleanDeckIndex).Append('/')
-                .Append(string.Join(",", m.legal.Select(c => c.cleanDeckIndex))).Append(' ');
-        };
-        driver.afterTrick = (t, over) =>
-        {
-            trick.Append("won ").Append(t.wonPlayer?.index ?? -1).Append(" trump ").Append(Round.curRound!.trump)
-                .Append(" broken ").Append(Round.curRound.isTrumpBroken).Append(over ? " over" : "");
-            lines.Add(trick.ToString());
-            trick.Clear();
-        };
-        driver.afterRound = r =>
-        {
-            roundOpen = false;
-            var g = Game.curGame!;
-            var sb = new StringBuilder("scored win ").Append(r.winTeam?.index ?? -1).Append(" kot ").Append(r.kotPlayer?.index ?? -1);
-            foreach (var p in g.players) AppendStats(sb.Append(" p").Append(p.index), r.plrStats(p)!);
-            foreach (var t in g.teams) AppendStats(sb.Append(" t").Append(t.index), r.TeamStats(t)!);
-            lines.Add(sb.ToString());
-        };
-        bool ended = driver.PlayGame();
-        lines.Add("end " + ended + " rounds " + driver.roundsPlayed + " redeals " + driver.redeals + " moves " + driver.moves);
-        return lines;
-    }
-
-    private static void AppendStats(StringBuilder sb, RoundStats s) =>
-        sb.Append(' ').Append(s.bidNum).Append(',').Append(s.handsNum).Append(',').Append(s.scrapPoints).Append(',')
-            .Append(s.reachedTarget ? 1 : 0).Append(',').Append((int)s.objKotStatus).Append(',')
-            .Append(s.basicPoints.ToString("R", CultureInfo.InvariantCulture)).Append(',')
-            .Append(s.bonusPoints.ToString("R", CultureInfo.InvariantCulture)).Append(',')
-            .Append(s.penaltyPoints.ToString("R", CultureInfo.InvariantCulture)).Append(',')
-            .Append(s.bagsPenalty.ToString("R", CultureInfo.InvariantCulture));
 }

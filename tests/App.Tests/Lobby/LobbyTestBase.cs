@@ -54,18 +54,7 @@ public abstract class LobbyTestBase : OnlineTestBase
 
     protected LobbyTestBase()
     {
-        CardsCreator.Reset();
-        TQAudioEffects.ResetCache();
-        LThemeBuilder.ResetCache();
-        TableGeometry.ResetScreenCache();
-        TQAlertTemplates.RegisterAll();
         Device.reachabilityOverride = true;
-        LFireServerClock.ResetForTests();
-        AlertMultiPlayer.ResetForTests();
-        GamePage.nextState = Game.State.None;
-        GamePage.curInstance = null;
-        LandingPage.curInstance = null;
-        Game.gameIsInProgress = false;
         Game.gameMode = Game.GameMode.FirePlay;
         TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
         Game.SetupVexaSystem();
@@ -164,14 +153,4 @@ public abstract class LobbyTestBase : OnlineTestBase
         }
     }
 
-    protected override void TearDown()
-    {
-        AlertMultiPlayer.ResetForTests();
-        AlertMLPRealTimeSel.DismissMe();
-        Device.reachabilityOverride = null;
-        LFireServerClock.ResetForTests();
-        GamePage.nextState = Game.State.None;
-        Game.gameIsInProgress = false;
-        GamePage.curInstance = null;
-    }
 }

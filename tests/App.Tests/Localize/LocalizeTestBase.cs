@@ -4,25 +4,14 @@ namespace CardTable.App.Tests.Localize;
 /// platform log captured. With <see cref="UseFixtureResources"/> the text resources come from a temp folder.</summary>
 public abstract class LocalizeTestBase : AppTestBase
 {
-    protected readonly string tempDir;
-    protected readonly string prefsPath;
-    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
-    private readonly Action<PlatformLog.Level, string> listener;
     private readonly string savedRoot;
 
     protected LocalizeTestBase()
     {
-        tempDir = Path.Combine(Path.GetTempPath(), "cardtable-l10n-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(tempDir);
-        prefsPath = Path.Combine(tempDir, "prefs.json");
         savedRoot = Resources.rootDirectory;
-        PlayerPrefs.UseFile(prefsPath);
-        PlatformLog.writeToConsole = false;
-        listener = (level, line) => lines.Add((level, line));
-        PlatformLog.lineWritten += listener;
+        UsePreferenceFolder("l10n");
+        CaptureLog();
         TQDebugSetup.testsMayWrite = true;
-        TQDebugSetup.ResetAll();
-        TQLocalizeMain.ResetForTests();
         TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
     }
 
@@ -51,16 +40,7 @@ public abstract class LocalizeTestBase : AppTestBase
 
     public override void Dispose()
     {
-        PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
         Resources.rootDirectory = savedRoot;
-        TQLocalizeMain.ResetForTests();
-        TQDebugSetup.ResetAll();
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
-        Engine.Reset();
-        Resources.Clear();
-        PlayerPrefs.UseMemory();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
         base.Dispose();
     }
 }

@@ -17,9 +17,6 @@ public sealed class LegibilityTests : ShellTestBase
 {
     public const double MinContrast = 4.5;
 
-    // the drawn sprites of a theme are registered again for this engine
-    public LegibilityTests() => CardsCreator.Reset();
-
     public static IEnumerable<object[]> Themes() => LThemeBuilder.thsBGColors.Select(t => new object[] { t });
 
     private static double Luminance(Vector3 c)
@@ -183,15 +180,6 @@ public sealed class LegibilityTests : ShellTestBase
     [MemberData(nameof(Themes))]
     public void Every_screen_keeps_its_texts_and_icons_legible_and_no_smaller_than_twelve_units(int theme)
     {
-        // dialogs of earlier tests' engines hold no slot here
-        AlertBid.curInstance = null;
-        AlertSelectTrump.curInstance = null;
-        AlertRoundOver.curInstance = null;
-        AlertChat.curInstance = null;
-        AlertRules.curInstance = null;
-        AlertNewGame.curInstance = null;
-        TrumpBrokenToast.curInstance = null;
-        AlertUpdate.onScreen = null;
         LThemeBuilder.SaveAppTheme(theme, true);
         SceneManager.LoadScene(ZPConsent.SceneName);
         Assert.True(Engine.StepUntil(() => PopupUserConsent.curInstance != null, 30));

@@ -199,7 +199,8 @@ public sealed class TableMendsTests
         var asked = new List<string>();
         void Listen(PlatformLog.Level level, string line)
         {
-            if (line.Contains("CoinsFundedNoAds", StringComparison.Ordinal)) asked.Add(line);
+            // the event's echo; the analytics record of the same event is another line
+            if (line.StartsWith("TQAnalytics > ", StringComparison.Ordinal) && line.Contains("CoinsFundedNoAds", StringComparison.Ordinal)) asked.Add(line);
         }
         TQDebugSetup.testsMayWrite = true;
         TQDebugSetup.analyticsLog = true;

@@ -8,8 +8,6 @@ namespace CardTable.App.Tests.Looks;
 [Collection("Engine")]
 public sealed class ThemeAndSettingsLooksTests : ShellTestBase
 {
-    public ThemeAndSettingsLooksTests() => CardsCreator.Reset();
-
     public static IEnumerable<object[]> Themes() => LThemeBuilder.thsBGColors.Select(t => new object[] { t });
 
     /// <summary>How far a drawn part stands out from what lies under it at a point inside it.</summary>

@@ -10,7 +10,6 @@ public sealed class DbTestSceneServerTests : LoopbackServerTestBase
         DbTestSceneTests.OpenScene();
     }
 
-    protected override void TearDown() => DbTestSceneTests.CloseScene();
 
     private static void Press(string path) =>
         (GameObject.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + path)).onClick.Invoke();

@@ -15,25 +15,12 @@ public sealed class DbTestSceneTests : OnlineTestBase
 
     public DbTestSceneTests() => OpenScene();
 
-    protected override void TearDown() => CloseScene();
-
-    /// <summary>A fresh table protocol and sample user 1, then the scene loaded as the landing page loads it.</summary>
+    /// <summary>The scene loaded as the landing page loads it.</summary>
     internal static void OpenScene()
     {
-        TQFireGame.ResetForTests();
-        TQFireMatchMaking.ResetForTests();
-        LFireImpersonationUtils.user = 1;
         ShellScenes.RegisterAll();
         SceneManager.LoadScene(LFireDbEg.SceneName);
         Engine.Step(2);
-    }
-
-    internal static void CloseScene()
-    {
-        TQFireGame.ResetForTests();
-        TQFireMatchMaking.ResetForTests();
-        LFireImpersonationUtils.user = 1;
-        FrndsBook.ResetForTests();
     }
 
     private static LFireDbEg Scene => LFireDbEg.curInstance ?? throw new InvalidOperationException("no test scene");

@@ -10,12 +10,7 @@ public sealed class ListingMoveTests : OnlineTestBase
 
     public ListingMoveTests()
     {
-        GameFixture.Start(GamesDatabase.GameType.DEHLA);
-        Game.gameMode = Game.GameMode.FirePlay;
-        var game = Game.curGame!;
-        game.localPlayer = game.players[0];
-        game.players[0].playID = "u1";
-        game.players[0].name = "Ann";
+        var game = GameFixture.StartOnlineAs("u1", "Ann");
         game.players[1].playID = "u2";
         game.players[1].name = "Bob";
         game.players[1].mlpInfo = true;
@@ -149,8 +144,6 @@ public sealed class ListingMoveTests : OnlineTestBase
         TablesPub.curPubActualLocation = LFirePubLocation.FULL;
         Assert.Contains("TabPub_LocChangeActual_2", Events);
     }
-
-    protected override void TearDown() => GameFixture.End();
 }
 
 [Collection("Engine")]

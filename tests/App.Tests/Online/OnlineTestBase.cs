@@ -126,7 +126,7 @@ public abstract class OnlineTestBase : CoreTestBase, IDisposable
         Clock.SetFixed(DateTimeOffset.FromUnixTimeMilliseconds(serverNow).UtcDateTime);
         memory = new InMemoryDatabase(() => serverNow);
         db = new ScriptedDatabase(memory);
-        ResetOnline();
+        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
         FireDatabase.UseForTests(db, "u1");
         MakeCloudReady();
         SocialSdk.MarkInitializedForTests();
@@ -154,24 +154,6 @@ public abstract class OnlineTestBase : CoreTestBase, IDisposable
         Clock.SetFixed(DateTimeOffset.FromUnixTimeMilliseconds(serverNow).UtcDateTime);
     }
 
-    private static void ResetOnline()
-    {
-        TQFireService.ResetForTests();
-        FireDatabase.ResetForTests();
-        SignIn(null, null);
-        TablesPvt.clearExistingTableData();
-        TablesPub.curPubActualLocation = LFirePubLocation.NEW;
-        TablesPub.curPubDesiredLocation = LFirePubLocation.NEW;
-        UsersPub.ResetForTests();
-        UsersPvt.ResetForTests();
-        LFireMaintenance.ResetForTests();
-        FeedCipherSettings.Reset();
-        Game.groupId = null;
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.DEHLA;
-        Game.gameMode = Game.GameMode.LOCAL;
-        Game.curGame = null;
-    }
-
     protected JsonNode? At(string path) => JsonTree.Get(memory.Snapshot(), path);
 
     protected IEnumerable<string> Events => sink.eventNames;
@@ -182,8 +164,6 @@ public abstract class OnlineTestBase : CoreTestBase, IDisposable
     void IDisposable.Dispose()
     {
         TearDown();
-        ResetOnline();
-        LFireUtils.ResetIdentityForTests();
         Dispose();
     }
 }

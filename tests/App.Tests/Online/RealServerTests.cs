@@ -11,8 +11,6 @@ namespace CardTable.App.Tests.Online;
 [Collection("Engine")]
 public sealed class RealServerTests : LoopbackServerTestBase
 {
-    protected override void TearDown() => GameFixture.End();
-
     private static TQFireQueue Entry(string key, FeedEntryType type, object record, string sender)
     {
         var post = TablesPvt.FeedPost.NewInsatnce(type, FeedJson.Write(record));
@@ -29,12 +27,7 @@ public sealed class RealServerTests : LoopbackServerTestBase
     public void ATableLivesAndIsCleanedUpUnderTheServersRules()
     {
         var host = As("u1");
-        GameFixture.Start(GamesDatabase.GameType.DEHLA);
-        Game.gameMode = Game.GameMode.FirePlay;
-        var game = Game.curGame!;
-        game.localPlayer = game.players[0];
-        game.players[0].playID = "u1";
-        game.players[0].name = "Ann";
+        var game = GameFixture.StartOnlineAs("u1", "Ann");
 
         var hosting = TablesPvt.CreateNewTable(GamesDatabase.GameType.DEHLA, out var error);
         Assert.Null(error);

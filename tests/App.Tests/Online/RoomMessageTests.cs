@@ -9,7 +9,7 @@ namespace CardTable.App.Tests.Online;
 /// (cut, oversized and negative lengths refused with a log line), and what the receive side hands the table.
 /// </summary>
 [Collection("Engine")]
-public sealed class RoomMessageTests : CoreTestBase, IDisposable
+public sealed class RoomMessageTests : CoreTestBase
 {
     private static readonly DateTime Now = new(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
@@ -22,16 +22,6 @@ public sealed class RoomMessageTests : CoreTestBase, IDisposable
         Team.CreateTeams();
         Player.CreatePlayers();
         Game.gameMode = Game.GameMode.GoglPlay;
-        TQGoglMultiplayer.gameIsInProgress = false;
-    }
-
-    public new void Dispose()
-    {
-        Game.gameMode = Game.GameMode.LOCAL;
-        Game.curGame = null;
-        Round.curRound = null;
-        TQGoglMultiplayer.gameIsInProgress = false;
-        base.Dispose();
     }
 
     private static Game G => Game.curGame!;

@@ -22,15 +22,6 @@ public sealed class TableProtocolTests : OnlineTestBase
         Team.CreateTeams();
         Player.CreatePlayers();
         Game.curGame!.localPlayer = null;
-        TQFireGame.ResetForTests();
-        TQFireMatchMaking.ResetForTests();
-    }
-
-    protected override void TearDown()
-    {
-        TQFireGame.ResetForTests();
-        TQFireMatchMaking.ResetForTests();
-        Game.gameIsInProgress = false;
     }
 
     private void SeatTable(params (string uid, string letter)[] seats)

@@ -6,24 +6,6 @@ namespace CardTable.App.Tests.Shell;
 [Collection("Engine")]
 public sealed class MadeAheadTests : AppTestBase
 {
-    public MadeAheadTests()
-    {
-        PlayerPrefs.UseMemory();
-        Resources.Clear();
-        CardsCreator.Reset();
-        TQAudioEffects.ResetCache();
-        SoundSynth.ResetNoise();
-    }
-
-    public override void Dispose()
-    {
-        Resources.Clear();
-        CardsCreator.Reset();
-        TQAudioEffects.ResetCache();
-        SoundSynth.ResetNoise();
-        base.Dispose();
-    }
-
     private static Dictionary<string, string> Pictures(string folder) =>
         Resources.LoadAllSprites(folder).ToDictionary(s => s.name, s => Convert.ToHexString(SHA256.HashData(s.texture.rgba!)));
 

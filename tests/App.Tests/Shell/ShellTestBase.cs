@@ -1,62 +1,25 @@
 namespace CardTable.App.Tests.Shell;
 
 /// <summary>
-/// A fresh headless engine for the app shell: preferences in a temp file, every shell and core static reset,
+/// A fresh headless engine for the app shell (the common base resets every static): preferences in a temp file,
 /// the shell's scenes and templates registered, links recorded instead of opened, and the console lines
 /// (with the analytics echo) captured.
 /// </summary>
 public abstract class ShellTestBase : AppTestBase
 {
-    protected readonly string tempDir;
-    protected readonly List<(PlatformLog.Level level, string line)> lines = new();
-    private readonly Action<PlatformLog.Level, string> listener;
-
     protected ShellTestBase()
     {
-        tempDir = Path.Combine(Path.GetTempPath(), "cardtable-shell-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(tempDir);
-        TQAds.ResetForTests();
-        PlayerPrefs.UseFile(Path.Combine(tempDir, "prefs.json"));
-        PlatformLog.writeToConsole = false;
-        listener = (level, line) => { lock (lines) lines.Add((level, line)); };
-        PlatformLog.lineWritten += listener;
+        UsePreferenceFolder("shell");
+        CaptureLog();
         RandomRange.Seed(11);
-        ResetStatics();
+        Device.launchExternal = false;
+        Device.reachabilityOverride = true;
+        AppPrefModel.staticHost = "http://127.0.0.1:9";
         TQDebugSetup.testsMayWrite = true;
-        TQDebugSetup.ResetAll();
         TQDebugSetup.mainLog = true;
         TQDebugSetup.errorLog = true;
         TQDebugSetup.analyticsLog = true;
         ShellScenes.RegisterAll();
-    }
-
-    private static void ResetStatics()
-    {
-        TQStorage.ResetCache();
-        ConsentStorage.ResetCache();
-        ZPUserStats.ResetForTests();
-        AppPrefModel.Reset();
-        LThemeBuilder.ResetCache();
-        TQAudioEffects.ResetCache();
-        LandingPage.ResetForTests();
-        GamePage.curInstance = null;
-        SelectGameMain.curInstance = null;
-        PopupUserConsent.curInstance = null;
-        TQAppMain.mainAnimator = null;
-        GamePage.nextState = Game.State.None;
-        Game.curGame = null;
-        Game.gameMode = Game.GameMode.LOCAL;
-        Game.gameFundMode = Game.GameFundMode.AD_SUPPORTED;
-        TQCardsSetup.gameTypePlay = GamesDatabase.GameType.NONE;
-        TQDebugSetup.autoPlayGame = false;
-        AlertRateUs.curInstance = null;
-        AdsPageZp.curInstance = null;
-        AlertThemeSelector.curInstance = null;
-        AlertFundMode.showRequests = 0;
-        Device.openedUrls.Clear();
-        Device.launchExternal = false;
-        Device.reachabilityOverride = true;
-        AppPrefModel.staticHost = "http://127.0.0.1:9";
     }
 
     protected IEnumerable<string> Lines
@@ -101,19 +64,5 @@ public abstract class ShellTestBase : AppTestBase
     {
         string doc = "{\"a\":{\"rcnt\":1},\"sa\":" + saJson + ",\"rews\":{\"ccplmul\":" + ccplmul + "}}";
         Assert.True(AppPrefModel.ProcessAppPrefs(doc));
-    }
-
-    public override void Dispose()
-    {
-        PlatformLog.lineWritten -= listener;
-        PlatformLog.writeToConsole = true;
-        ResetStatics();
-        Device.reachabilityOverride = null;
-        Device.launchExternal = true;
-        TQDebugSetup.ResetAll();
-        Engine.Reset();
-        PlayerPrefs.UseMemory();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
-        base.Dispose();
     }
 }

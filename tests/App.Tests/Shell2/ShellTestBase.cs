@@ -12,18 +12,8 @@ public abstract class ShellTestBase : DialogTestBase
     protected ShellTestBase()
     {
         Clock.SetFixed(now);
-        AppPrefModel.Reset();
-        LThemeBuilder.ResetCache();
-        CardsCreator.Reset();
         Device.launchExternal = false;
-        Device.openedUrls.Clear();
         Device.reachabilityOverride = true;
-        AlertRateUs.curInstance = null;
-        AdsPageZp.curInstance = null;
-        AlertRateUs.ratingType = AlertRateUs.RatingType.NONE;
-        AlertThemeSelector.curInstance = null;
-        AlertThemeSelector.mEditorType = AlertThemeSelector.ThemeEditorType.BASE_AND_COLORS;
-        LandingPage.ResetForTests();
     }
 
     protected void Advance(TimeSpan span)
@@ -40,17 +30,4 @@ public abstract class ShellTestBase : DialogTestBase
 
     protected bool HasEvent(string name) => Events.Contains(name);
 
-    public override void Dispose()
-    {
-        Clock.Set(null);
-        Device.launchExternal = true;
-        Device.openedUrls.Clear();
-        Device.reachabilityOverride = null;
-        AppPrefModel.Reset();
-        LThemeBuilder.ResetCache();
-        CardsCreator.Reset();
-        AlertRateUs.curInstance = null;
-        AlertThemeSelector.curInstance = null;
-        base.Dispose();
-    }
 }

@@ -8,17 +8,7 @@ public sealed class TableThemeTests : IDisposable
 {
     private readonly TableFixture table = new(GamesDatabase.GameType.DEHLA, autoPlay: false);
 
-    public TableThemeTests()
-    {
-        AlertThemeSelector.curInstance = null;
-        LandingPage.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        AlertThemeSelector.curInstance = null;
-        table.Dispose();
-    }
+    public void Dispose() => table.Dispose();
 
     [Fact]
     public void The_tables_settings_lead_to_the_selector_and_a_base_theme_re_themes_the_table_at_once()

@@ -10,21 +10,10 @@ public sealed class TesterPanelTests : ShellTestBase
 
     public TesterPanelTests()
     {
-        AdminTester.curInstance = null;
-        FeatureTester.curInstance = null;
         AdminTester.adminUserId = "uid-admin-7";
         AdminTester.runningInEditor = false;
         AdminTester.signedInUserId = () => signedIn;
         TQAds.precacheRequests = 0;
-    }
-
-    public override void Dispose()
-    {
-        AdminTester.adminUserId = "";
-        AdminTester.signedInUserId = () => TQFirebase.userNode?.currentUserId;
-        AdminTester.curInstance = null;
-        FeatureTester.curInstance = null;
-        base.Dispose();
     }
 
     [Theory]

@@ -132,13 +132,17 @@ public sealed class CloudSignInTests : SignInTestBase
     }
 
     [Theory]
-    [InlineData(true, "Basic Login success but Error in Restoring Account! \n\n(Message: Do not change social login method because \naccount merging is not supported yet)")]
-    [InlineData(false, "Basic Login success but Error in Restoring Account! \n\n(Reason: Cancelled)")]
-    public void AFailedCloudSignInShowsWhyAndSignsOutOfTheSocialNetworkAndTheCloudButKeepsGoogle(bool faulted, string text)
+    [InlineData("account-exists-with-different-credential: another provider holds this account",
+        "Basic Login success but Error in Restoring Account! \n\n(Message: Do not change social login method because \naccount merging is not supported yet)")]
+    [InlineData("Network error: the database server at http://127.0.0.1:47123/ cannot be reached (Connection refused (127.0.0.1:47123))",
+        "The database server at http://127.0.0.1:47123/ cannot be reached. Please check the connection and try again.")]
+    [InlineData("The supplied auth credential is malformed or has expired.", "Sign-in failed: The supplied auth credential is malformed or has expired.")]
+    [InlineData(null, "Basic Login success but Error in Restoring Account! \n\n(Reason: Cancelled)")]
+    public void AFailedCloudSignInShowsWhyAndSignsOutOfTheSocialNetworkAndTheCloudButKeepsGoogle(string? fault, string text)
     {
         StartServices();
         SignInGoogleProvider("Asha");
-        cloud.next = faulted ? CloudSignInTask.Faulted("merge") : CloudSignInTask.Canceled();
+        cloud.next = fault != null ? CloudSignInTask.Faulted(fault) : CloudSignInTask.Canceled();
         Assert.True(LAuthFire.LoginViaGoogle(false));
         Settle();
 
@@ -283,9 +287,10 @@ public sealed class CloudSignInTests : SignInTestBase
     public void ThePrivateProfileIsReadAfterTheSignInAndItsGroupsMerged()
     {
         StartServices();
-        // the id this device remembers for the account is kept by the server, which knows none for it yet
+        // the id this device remembers for the name an older version signed in with is kept by the server, which
+        // knows none for it yet
         var uid = "uidOfAshaOnThisDevice";
-        DesktopAccounts.RememberCloudUserId(DesktopGoogleSignIn.Provider, DesktopAccounts.ProviderAccountId(DesktopGoogleSignIn.Provider, "Asha"), uid);
+        DesktopAccounts.RememberCloudUserId(DesktopGoogleSignIn.Provider, DesktopAccounts.LegacyAccountId(DesktopGoogleSignIn.Provider, "Asha"), uid);
         database.Set("users-pvt/" + uid + "/grow/grpA1", System.Text.Json.Nodes.JsonNode.Parse("{\"ng\":\"Family\",\"tc\":5}"), null);
         Settle();
         SignInGoogleProvider("Asha");

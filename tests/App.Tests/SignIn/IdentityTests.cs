@@ -95,19 +95,54 @@ public sealed class IdentityTests : SignInTestBase
     }
 
     [Fact]
-    public void ACloudUserIdIsStablePerAccountAndDiffersBetweenAccounts()
+    public void ACloudUserIdIsStablePerAccountKeyAndDiffersBetweenKeys()
     {
         var server = new CardTable.DatabaseServer.TokenIssuer("k", new CardTable.DatabaseServer.MemoryAccountStore());
-        string Uid(string provider, string name, string? known = null) =>
-            server.SignIn(provider, DesktopAccounts.CreateProviderToken(provider, DesktopAccounts.ProviderAccountId(provider, name), name, DesktopAccounts.ProviderKey), known).UserId!;
-        var a = Uid("google", "Asha");
-        Assert.Equal(a, Uid("google", "asha"));
-        Assert.NotEqual(a, Uid("google", "Bela"));
-        Assert.NotEqual(a, Uid("social", "Asha"));
+        string Uid(string provider, string name, string accountKey, string? known = null) =>
+            server.SignInAsync(provider, DesktopAccounts.CreateProviderToken(provider, "id", name, DesktopAccounts.ProviderKey), known, accountKey)
+                .GetAwaiter().GetResult().UserId!;
+        const string asha = "Asha's device key, long enough", bela = "Bela's device key, long enough";
+        var a = Uid("google", "Asha", asha);
+        // the name a token carries is only shown
+        Assert.Equal(a, Uid("google", "Someone Else", asha));
+        Assert.NotEqual(a, Uid("google", "Asha", bela));
+        Assert.NotEqual(a, Uid("social", "Asha", asha));
         Assert.Matches("^[A-Za-z0-9]{28}$", a);
         // a device's remembered id is kept for a new account, but never one that another account holds
-        Assert.Equal("rememberedId1", Uid("google", "Chitra", "rememberedId1"));
-        Assert.NotEqual(a, Uid("google", "Dev", a));
+        Assert.Equal("rememberedId1", Uid("google", "Chitra", "Chitra's device key, long enough", "rememberedId1"));
+        Assert.NotEqual(a, Uid("google", "Dev", "Dev's device key, long enough", a));
+    }
+
+    [Theory]
+    [InlineData(null, DesktopAccounts.ProviderKey)]
+    [InlineData("  ", DesktopAccounts.ProviderKey)]
+    [InlineData(" a key of our own ", "a key of our own")]
+    public async Task TheProvidersKeyIsASettingWithTheBuiltInDefault(string? setting, string key)
+    {
+        Assert.Equal(key, DesktopAccounts.ConfiguredProviderKey(n => n == DesktopAccounts.ProviderKeyVariable ? setting : null));
+        // the server checks provider tokens under the same setting
+        var server = new CardTable.DatabaseServer.TokenIssuer("k", new CardTable.DatabaseServer.MemoryAccountStore(), key);
+        var token = DesktopAccounts.CreateProviderToken("google", "id", "Asha", DesktopAccounts.ConfiguredProviderKey(n => n == DesktopAccounts.ProviderKeyVariable ? setting : null));
+        Assert.True((await server.SignInAsync("google", token, null, "Asha's device key, long enough")).Ok);
+        if (key != DesktopAccounts.ProviderKey)
+            Assert.False((await server.SignInAsync("google", DesktopAccounts.CreateProviderToken("google", "id", "Asha", DesktopAccounts.ProviderKey), null, "Asha's device key, long enough")).Ok);
+    }
+
+    [Fact]
+    public void TheDeviceKeyIsMadeOnceAndEachNameInItsFolderIsAnAccountOfItsOwn()
+    {
+        var key = DesktopAccounts.AccountKey();
+        Assert.True(key.Length >= 32);
+        Assert.Equal(key, DesktopAccounts.AccountKey());
+        Assert.Equal(key, PlayerPrefs.GetString(DesktopAccounts.AccountKeyPref, ""));
+        var asha = DesktopAccounts.AccountKeyOf("Asha");
+        Assert.Equal(asha, DesktopAccounts.AccountKeyOf("asha"));
+        Assert.NotEqual(asha, DesktopAccounts.AccountKeyOf("Bela"));
+        Assert.DoesNotContain(key, asha);
+        // another preference folder: the same name is another account
+        PlayerPrefs.UseMemory();
+        Assert.NotEqual(key, DesktopAccounts.AccountKey());
+        Assert.NotEqual(asha, DesktopAccounts.AccountKeyOf("Asha"));
     }
 
     [Theory]

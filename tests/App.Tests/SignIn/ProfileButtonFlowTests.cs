@@ -8,36 +8,12 @@ public sealed class ProfileButtonFlowTests : SignInTestBase
 {
     public ProfileButtonFlowTests()
     {
-        ResetShell();
         Device.reachabilityOverride = true;
         AppPrefModel.staticHost = "http://127.0.0.1:9";
         ShellScenes.RegisterAll();
         TQGoogleLoginBridge.plugin = new DesktopGoogleSignIn { chooser = AlertDesktopAccount.ChooserFor(DesktopGoogleSignIn.Provider) };
     }
 
-    // the landing page leaves screens, timers and settings in statics that later tests must not meet
-    private static void ResetShell()
-    {
-        LandingPage.ResetForTests();
-        GamePage.curInstance = null;
-        SelectGameMain.curInstance = null;
-        PopupUserConsent.curInstance = null;
-        TQAppMain.mainAnimator = null;
-        GamePage.nextState = Game.State.None;
-        Game.curGame = null;
-        LThemeBuilder.ResetCache();
-        TQAudioEffects.ResetCache();
-        AlertRateUs.curInstance = null;
-        AlertThemeSelector.curInstance = null;
-        AlertDesktopAccount.curInstance = null;
-    }
-
-    public override void Dispose()
-    {
-        ResetShell();
-        Device.reachabilityOverride = null;
-        base.Dispose();
-    }
 
     [Fact]
     public void TheProfileButtonSignsInWithTheNameTypedForTheGoogleAccount()

@@ -4,24 +4,9 @@ namespace CardTable.App.Tests.Table;
 [Collection("Engine")]
 public sealed class SeatWidgetTests : AppTestBase
 {
-
-    public SeatWidgetTests()
-    {
-        PlayerPrefs.UseMemory();
-        TQAudioEffects.ResetCache();
-        TQStorage.ResetCache();
-        Game.gameMode = Game.GameMode.LOCAL;
-        Game.groupId = null;
-    }
-
     public override void Dispose()
     {
-        Game.gameMode = Game.GameMode.LOCAL;
-        Game.groupId = null;
         TQAudioEffects.Cleanup();
-        GamePage.curInstance = null;
-        Engine.Reset();
-        Resources.Clear();
         base.Dispose();
     }
 

@@ -13,20 +13,6 @@ public sealed class TableFixture : AppTestBase
         logHandler = (level, text) => { if (level != PlatformLog.Level.Info || text.Contains("Move")) errors.Add(text); };
         PlatformLog.lineWritten += logHandler;
         TQDebugSetup.errorLog = true;
-        TQAds.ResetForTests();
-        PlayerPrefs.UseMemory();
-        CardsCreator.Reset();
-        TQAudioEffects.ResetCache();
-        LThemeBuilder.ResetCache();
-        TableGeometry.ResetScreenCache();
-        Game.curGame = null;
-        Game.gameMode = Game.GameMode.LOCAL;
-        Game.gameFundMode = Game.GameFundMode.AD_SUPPORTED;
-        GamePage.nextState = Game.State.None;
-        // screens of earlier tests are dropped without their hooks: forget them so they take no toasts
-        LandingPage.curInstance = null;
-        GamePage.curInstance = null;
-        AlertUpdate.screenWithoutSender = () => AlertToast.curActiveScr;
         TQDebugSetup.autoPlayGame = autoPlay;
         RandomRange.Seed(seed);
         TQCardsSetup.gameTypePlay = game;
@@ -57,17 +43,6 @@ public sealed class TableFixture : AppTestBase
     public override void Dispose()
     {
         PlatformLog.lineWritten -= logHandler;
-        TQDebugSetup.errorLog = false;
-        TQDebugSetup.autoPlayGame = false;
-        GamePage.nextState = Game.State.None;
-        GamePage.curInstance = null;
-        Game.curGame = null;
-        Round.curRound = null;
-        Trick.curTrick = null;
-        Engine.Reset();
-        Resources.Clear();
-        CardsCreator.Reset();
-        LThemeBuilder.ResetCache();
         base.Dispose();
     }
 }

@@ -5,21 +5,6 @@ namespace CardTable.App.Tests.Table;
 [Collection("Engine")]
 public sealed class ThemeTests : AppTestBase
 {
-    public ThemeTests()
-    {
-        PlayerPrefs.UseMemory();
-        CardsCreator.Reset();
-        LThemeBuilder.ResetCache();
-    }
-
-    public override void Dispose()
-    {
-        LThemeBuilder.ResetCache();
-        Resources.Clear();
-        CardsCreator.Reset();
-        base.Dispose();
-    }
-
     [Fact]
     public void FreshInstallStoresAllThreeDefaultsAtOnce()
     {

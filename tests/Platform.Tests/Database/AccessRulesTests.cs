@@ -39,7 +39,7 @@ public class AccessRulesTests
     {
         var value = JsonNode.Parse(json);
         var write = new[] { new KeyValuePair<string, JsonNode?>(path, value) };
-        return AccessRules.CanWrite(new RuleContext(uid, new DatabaseTree(JsonNode.Parse(fixture)), Now, write), path, value);
+        return RulesFile.Shipped.CanWrite(uid, new DatabaseTree(JsonNode.Parse(fixture)), Now, write);
     }
 
     private const string T1 = "tables-pvt/g3/v1/T1";
@@ -51,8 +51,8 @@ public class AccessRulesTests
     [InlineData("p2", "users-pub/host/tu", "5", false)]
     [InlineData("p2", "users-pvt/p2/grow/g1/ig", "\"g1\"", true)]
     [InlineData("p2", "users-pvt/host/a", "2", false)]
-    [InlineData("p2", "friends-book/p2/me", "\"f\"", true)]
-    [InlineData("p2", "friends-book/host/me", "\"f\"", false)]
+    [InlineData("p2", "friends-book/p2/ub", "\"f\"", true)]
+    [InlineData("p2", "friends-book/host/ub", "\"f\"", false)]
     // the friends lookup: a player writes only his own entry under a friend's social id, as {"ub": a text}
     [InlineData("p2", "friends-of/f1/p2", "{\"ub\":\"s2\"}", true)]
     [InlineData("p2", "friends-of/f1/p2/ub", "\"s2\"", true)]
@@ -61,7 +61,9 @@ public class AccessRulesTests
     [InlineData("p2", "friends-of/f1/p2", "{\"ub\":5}", false)]
     [InlineData("p2", "friends-of/f1/p2", "{\"ub\":\"s2\",\"x\":1}", false)]
     [InlineData("p2", "friends-of/f1/p2", "\"s2\"", false)]
-    [InlineData("p2", "friends-of/f1/p2", "{}", false)]
+    // an empty object is no value: written where nothing is, it removes nothing and changes nothing
+    [InlineData("p2", "friends-of/f1/p2", "{}", true)]
+    [InlineData("p2", "friends-of/f1/host", "{}", true)]
     [InlineData(null, "users-pub/p2/tu", "5", false)]
     [InlineData("p2", "users-pub", "{\"p2\":{\"tu\":2}}", false)]
     [InlineData("p2", "orvel-tests/x", "1", false)]
@@ -159,7 +161,8 @@ public class AccessRulesTests
     [InlineData("other", "tables-reqs/g3/v1/T1/pr/joiner", "null", false)]
     [InlineData("other", "tables-reqs/g3/v1/T1/pr", "{\"other\":{\"ed\":\"1\",\"tu\":5}}", false)]
     [InlineData("other", "tables-reqs/g3/v1/T1", "{\"pr\":{\"other\":{\"ed\":\"1\",\"tu\":5}}}", false)]
-    [InlineData("joiner", "tables-reqs/g3/v1/T1/pr", "{\"joiner\":{\"ed\":\"2\",\"tu\":5}}", true)]
+    // written at the level above the requests, one's own request too is refused: no rule there grants it
+    [InlineData("joiner", "tables-reqs/g3/v1/T1/pr", "{\"joiner\":{\"ed\":\"2\",\"tu\":5}}", false)]
     [InlineData("other", "tables-reqs/g3/v1/T1", "null", false)]
     [InlineData("host", "tables-reqs/g3/v1/T1", "null", false)]
     [InlineData("other", "tables-reqs/g3/v1/OLD", "null", true)]
@@ -188,7 +191,8 @@ public class AccessRulesTests
     [InlineData("p2", "", false)]
     [InlineData("p2", "tables-pvt/g3/v1/T1/fm", true)]
     [InlineData(null, "tables-new/g3/v1", false)]
-    public void ReadRule(string? uid, string path, bool allowed) => Assert.Equal(allowed, AccessRules.CanRead(uid, path));
+    public void ReadRule(string? uid, string path, bool allowed) =>
+        Assert.Equal(allowed, RulesFile.Shipped.CanRead(uid, new DatabaseTree(JsonNode.Parse(fixture)), path));
 
     [Fact]
     public async Task HostingAndTheLastPlayerLeavingPassInTheirOrder()

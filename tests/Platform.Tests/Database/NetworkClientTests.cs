@@ -21,7 +21,8 @@ public sealed class NetworkClientTests : IDisposable
     {
         foreach (var c in clients) c.Dispose();
         foreach (var h in hosts) h.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        RealtimeDatabase.StopEmbeddedAsync().GetAwaiter().GetResult();
+        // the servers the program side started end here, by the process ids they left beside their data
+        foreach (var pid in startedServers) EndServer(pid);
         temp.Dispose();
     }
 
@@ -162,49 +163,96 @@ public sealed class NetworkClientTests : IDisposable
         }
     }
 
+    private readonly List<int> startedServers = new();
+
+    /// <summary>The server process whose id is kept beside the data file, noted to be ended with the test.</summary>
+    private System.Diagnostics.Process StartedServer(string file)
+    {
+        // the server writes its id once it listens, over the one a killed server left
+        System.Diagnostics.Process? found = null;
+        Assert.True(Pump.Until(() =>
+        {
+            try
+            {
+                var pid = int.Parse(File.ReadAllText(RealtimeDatabase.PidFile(file)).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+                found = System.Diagnostics.Process.GetProcessById(pid);
+                return !found.HasExited;
+            }
+            catch (Exception e) when (e is IOException or FormatException or ArgumentException) { return false; }
+        }), "no running server named beside " + file);
+        if (!startedServers.Contains(found!.Id)) startedServers.Add(found.Id);
+        Assert.NotEqual(Environment.ProcessId, found.Id);
+        return found;
+    }
+
+    private static void EndServer(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+        catch (ArgumentException) { }
+        catch (InvalidOperationException) { }
+    }
+
+    private static DatabaseServerOptions Loopback(string file, int port, double idleSeconds = 600) => new()
+    {
+        Port = port, DataFile = file, IdleStop = TimeSpan.FromSeconds(idleSeconds),
+    };
+
     [Fact]
-    public async Task EmbeddedDefaultStartsOneServerThatTheNextCopyJoinsAndRestartsItFromItsFile()
+    public async Task TheLoopbackDefaultStartsTheServerProgramApartWhichStopsWhenNoClientIsLeftAndStartsAgainFromItsFile()
     {
         int port = Pump.FreePort();
         var file = temp.File("embedded.json");
-        var first = RealtimeDatabase.Connect(null, DevelopmentToken.Create("a"), file, port);
-        clients.Add(first);
+        var first = RealtimeDatabase.ConnectLoopback(Loopback(file, port, idleSeconds: 2), DevelopmentToken.Create("a"));
         Assert.Null(Pump.Write(d => first.GetReference("users-pub/a/nf").SetValue("Ann", d)));
-        Assert.Equal(port, RealtimeDatabase.EmbeddedAddress!.Port);
+        var server = StartedServer(file);
+        Assert.True(await RealtimeDatabase.Probe(new Uri("http://127.0.0.1:" + port + "/")));
 
-        var second = RealtimeDatabase.Connect("", DevelopmentToken.Create("b"), file, port);
-        clients.Add(second);
+        // a second client finds the running server and starts none
+        var second = RealtimeDatabase.ConnectLoopback(Loopback(file, port, idleSeconds: 2), DevelopmentToken.Create("b"));
         var log = new EventLog(second.GetReference("users-pub/a"));
         Assert.True(Pump.Until(() => log.lines.Count == 1));
         Assert.Equal("+nf=\"Ann\"", log.lines[0]);
-        Assert.True(await RealtimeDatabase.Probe(new Uri("http://127.0.0.1:" + port + "/")));
+        Assert.Equal(server.Id, StartedServer(file).Id);
 
-        // the copy that ran the server quits; the next request starts one again from the same file
-        await RealtimeDatabase.StopEmbeddedAsync();
-        Assert.Null(Pump.Write(d => second.GetReference("users-pub/b/nf").SetValue("Bo", d)));
-        var (snap, error) = Pump.Read(second.GetReference("users-pub/a/nf"));
+        // with every client gone the server stops by itself and takes its process id file with it
+        first.Dispose();
+        second.Dispose();
+        Assert.True(server.WaitForExit(30_000), "the idle server did not stop");
+        Assert.False(File.Exists(RealtimeDatabase.PidFile(file)));
+
+        // the next client starts it again, from the same file
+        var third = Client(new Uri("http://127.0.0.1:" + port + "/"), DevelopmentToken.Create("b"));
+        Assert.StartsWith("Network error", Pump.Write(d => third.GetReference("users-pub/b/nf").SetValue("Bo", d)));
+        var again = RealtimeDatabase.ConnectLoopback(Loopback(file, port), DevelopmentToken.Create("b"));
+        clients.Add(again);
+        var (snap, error) = Pump.Read(again.GetReference("users-pub/a/nf"));
         Assert.Null(error);
         Assert.Equal("Ann", snap!.Value!.GetValue<string>());
+        Assert.NotEqual(server.Id, StartedServer(file).Id);
     }
 
     [Fact]
-    public void ACopyFindsTheServerOfAnotherProcessAndTakesOverWhenThatOneEnds()
+    public void ACopyFindsTheServerOfAnotherProcessAndStartsOneWhenThatOneEnds()
     {
         var file = temp.File("shared.json");
         using var other = new ServerProcess(file);
-        var db = RealtimeDatabase.Connect(null, DevelopmentToken.Create("a"), file, other.Port);
+        var db = RealtimeDatabase.ConnectLoopback(Loopback(file, other.Port), DevelopmentToken.Create("a"));
         clients.Add(db);
-        var log = new EventLog(db.GetReference("users-pub/a/seen"));
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/seen/a").SetValue(1, d)));
+        var log = new EventLog(db.GetReference("users-pub/a/gp"));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/gp/g1").SetValue(1, d)));
         Assert.True(Pump.Until(() => log.lines.Count == 1));
-        Assert.Null(RealtimeDatabase.EmbeddedAddress);
 
-        // the other copy ends: this one starts the server from the shared file, and its listener carries on
+        // the other server ends: this client starts the server program on the shared file, and its listener carries on
         other.Kill();
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/seen/b").SetValue(2, d)));
-        Assert.Equal(other.Port, RealtimeDatabase.EmbeddedAddress?.Port);
-        Assert.True(Pump.Until(() => log.lines.Contains("+b=2")));
-        Assert.Equal(new[] { "+a=1", "+b=2" }, log.lines.Where(l => !l.StartsWith('!')));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/a/gp/g2").SetValue(2, d)));
+        StartedServer(file);
+        Assert.True(Pump.Until(() => log.lines.Contains("+g2=2")));
+        Assert.Equal(new[] { "+g1=1", "+g2=2" }, log.lines.Where(l => !l.StartsWith('!')));
     }
 
     [Fact]
@@ -213,7 +261,6 @@ public sealed class NetworkClientTests : IDisposable
         var db = RealtimeDatabase.Connect("http://127.0.0.1:" + Pump.FreePort(), "t");
         clients.Add(db);
         Assert.StartsWith("Network error", Pump.Write(d => db.GetReference("a").SetValue(1, d)));
-        Assert.Null(RealtimeDatabase.EmbeddedAddress);
     }
 
     [Fact]

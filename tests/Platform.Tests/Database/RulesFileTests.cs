@@ -6,9 +6,9 @@ using CardTable.Platform.Database;
 namespace CardTable.Platform.Tests.Database;
 
 /// <summary>
-/// The rules file in the hosted database's rules language stays in step with the server's rules: every path that a
-/// rule test of the server writes or reads has a rule in the file; and its ".indexOn" declarations decide which
-/// ordered queries the server runs.
+/// The rules file the server enforces: every path that a rule test of the server writes or reads rests on a rule of
+/// its own location rather than on the root's refusal alone; and its ".indexOn" declarations decide which ordered
+/// queries the server runs.
 /// </summary>
 public sealed class RulesFileTests
 {

@@ -152,6 +152,56 @@ public sealed class TableRulesServerTests : IAsyncLifetime
         Assert.Equal(before, await c.Get("h", "tables-pvt") + await c.Get("h", "groups"));
     }
 
+    /// <summary>Writes into one's own records and tables that the records' shapes refuse; "BIG" stands for a 3 MB text.</summary>
+    public static IEnumerable<object[]> Oversized() => new[]
+    {
+        new object[] { "a huge name", "x", "users-pub/x/nf", "\"BIG\"" },
+        new object[] { "an unknown child of the public record", "x", "users-pub/x/stash", "{\"a\":\"BIG\"}" },
+        new object[] { "the public record whole, with an unknown child", "x", "users-pub/x", "{\"nf\":\"X\",\"junk\":\"BIG\"}" },
+        new object[] { "the public record as one text", "x", "users-pub/x", "\"BIG\"" },
+        new object[] { "a count out of range", "x", "users-pub/x/gp/g1", "-1" },
+        new object[] { "a huge device record", "x", "users-pvt/x/devices/d1", "\"BIG\"" },
+        new object[] { "a huge group name in the private record", "x", "users-pvt/x/grow/g1", "{\"ig\":\"g1\",\"ng\":\"BIG\"}" },
+        new object[] { "a friend marked with a text", "x", "friends-book/x/c/f1", "\"BIG\"" },
+        new object[] { "a huge friend id", "x", "friends-fire/x/c/u1", "\"BIG\"" },
+        new object[] { "a huge entry in the friends lookup", "x", "friends-of/f1/x", "{\"ub\":\"BIG\"}" },
+        new object[] { "a huge feed entry", "h", T + "/fm/AM9", "{\"ed\":\"BIG\",\"tc\":1}" },
+        new object[] { "a feed entry with an unknown child", "h", T + "/fm/AM9", "{\"ed\":\"1\",\"tc\":1,\"x\":\"BIG\"}" },
+        new object[] { "an unknown child of the table", "h", T + "/stash", "\"BIG\"" },
+        new object[] { "a huge bench name", "h", Listing + "/bz/b1/nf", "\"BIG\"" },
+        new object[] { "a listing counter that is a text", "h", Listing + "/da", "\"BIG\"" },
+        new object[] { "a huge join request", "p3", Reqs + "/pr/p3", "{\"ed\":\"BIG\",\"tu\":1}" },
+        new object[] { "a huge group name", "g", "groups/grp1/group-info/ng", "\"BIG\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public async Task AWriteOutsideItsRecordsShapeIsRefusedAndChangesNothing(string name, string uid, string path, string json)
+    {
+        await HostAndSeat();
+        await Ok("g", U(("groups/grp1/group-info", "{\"cid\":\"g\",\"ng\":\"Group\"}")));
+        await Ok("x", U(("users-pub/x/nf", "\"X\""), ("users-pvt/x/nb", "\"X\""), ("friends-book/x/ub", "\"1\""), ("friends-fire/x/c/u0", "\"1\"")));
+        async Task<string> All() => await c.Get("h", "tables-pvt") + await c.Get("h", "groups") + await c.Get("h", "users-pub")
+            + await c.Get("x", "friends-book/x") + await c.Get("h", "friends-of/f1") + await c.Get("h", "friends-fire") + await c.Get("x", "users-pvt/x");
+        var before = await All();
+        var status = await c.Send(HttpMethod.Put, uid, path, json.Replace("BIG", new string('x', 3 * 1024 * 1024), StringComparison.Ordinal));
+        Assert.True(status == HttpStatusCode.Unauthorized, name + ": " + status);
+        Assert.Equal(before, await All());
+    }
+
+    [Fact]
+    public async Task RecordsAtTheirLimitsAreTaken()
+    {
+        await HostAndSeat();
+        string Text(int n) => "\"" + new string('n', n) + "\"";
+        await Ok("x", U(("users-pub/x", "{\"nf\":" + Text(100) + ",\"ub\":" + Text(128) + ",\"tu\":" + Now
+            + ",\"gp\":{\"g1\":1000000000,\"g9\":0},\"gm\":{\"ge\":3,\"pi\":" + Text(128) + "}}"),
+            ("users-pvt/x/devices/d1", Text(16384)), ("friends-book/x/c/f1", "true")));
+        await Ok("h", U((T + "/fm/AM9", "{\"ed\":" + Text(8192) + ",\"tc\":" + Now + "}"), (Listing + "/bz/b1/nf", Text(100))));
+        Assert.Equal(HttpStatusCode.Unauthorized, await c.Put("x", "users-pub/x/nf", Text(101)));
+        Assert.Equal(HttpStatusCode.Unauthorized, await c.Put("h", T + "/fm/AM9/ed", Text(8193)));
+    }
+
     [Fact]
     public async Task PlayersLeaveKickAndTheLastOneRemovesTheTable()
     {

@@ -36,17 +36,19 @@ public sealed class TokenExchangeTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
+    private const string AshaKey = "the account key of Asha's device, 32+ chars";
+
     private static string ProviderToken(string name, string key = DesktopAccounts.ProviderKey) =>
-        DesktopAccounts.CreateProviderToken("google", DesktopAccounts.ProviderAccountId("google", name), name, key);
+        DesktopAccounts.CreateProviderToken("google", "id-of-" + name, name, key);
 
     [Fact]
     public async Task TheServerIssuesTokensForAProviderCredentialAndRenewsThem()
     {
-        var grant = await exchange.SignInAsync("google", ProviderToken("Asha"), null);
+        var grant = await exchange.SignInAsync("google", ProviderToken("Asha"), null, AshaKey);
         Assert.True(grant.Ok, grant.Error);
         Assert.Equal("Asha", grant.DisplayName);
         Assert.InRange(grant.ExpiresAt - now, 3_599_000, 3_600_000);
-        Assert.Equal(grant.UserId, (await exchange.SignInAsync("google", ProviderToken("asha"), "someOtherId")).UserId);
+        Assert.Equal(grant.UserId, (await exchange.SignInAsync("google", ProviderToken("asha"), "someOtherId", AshaKey)).UserId);
 
         var raw = new RawClient(server);
         Assert.Equal((grant.UserId, false), server.Tokens.Check(grant.IdToken));
@@ -55,8 +57,8 @@ public sealed class TokenExchangeTests : IAsyncLifetime
         Assert.Equal(grant.UserId, renewed.UserId);
 
         // a forged credential, a refresh token used as an id token, an id token used as a refresh token
-        Assert.False((await exchange.SignInAsync("google", ProviderToken("Asha", "a key of my own"), null)).Ok);
-        Assert.False((await exchange.SignInAsync("social", ProviderToken("Asha"), null)).Ok);
+        Assert.False((await exchange.SignInAsync("google", ProviderToken("Asha", "a key of my own"), null, AshaKey)).Ok);
+        Assert.False((await exchange.SignInAsync("social", ProviderToken("Asha"), null, AshaKey)).Ok);
         Assert.Equal((null, false), server.Tokens.Check(grant.RefreshToken));
         Assert.False((await exchange.RefreshAsync(grant.IdToken!)).Ok);
         // the accounts the server keeps are nobody's to read
@@ -78,24 +80,24 @@ public sealed class TokenExchangeTests : IAsyncLifetime
             new NetworkDatabaseOptions { RenewToken = auth.GetIdTokenAsync, MinBackoff = TimeSpan.FromMilliseconds(20) });
         clients.Add(db);
         var log = new EventLog(db.GetReference("users-pub/" + user.UserId));
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/a").SetValue(1, d)));
-        Assert.True(Pump.Until(() => log.lines.Contains("+a=1")));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/tu").SetValue(1, d)));
+        Assert.True(Pump.Until(() => log.lines.Contains("+tu=1")));
 
         // an hour later the old token is refused; the client renews it and its write and its stream go on
         Interlocked.Add(ref now, 61 * 60_000);
         var plain = new NetworkDatabase(server.Address.ToString(), user.DatabaseToken);
         clients.Add(plain);
-        Assert.Contains("expired", Pump.Write(d => plain.GetReference("users-pub/" + user.UserId + "/b").SetValue(2, d)));
-        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/b").SetValue(2, d)));
+        Assert.Contains("expired", Pump.Write(d => plain.GetReference("users-pub/" + user.UserId + "/gp/g2").SetValue(2, d)));
+        Assert.Null(Pump.Write(d => db.GetReference("users-pub/" + user.UserId + "/gp/g2").SetValue(2, d)));
         Assert.NotEqual(user.DatabaseToken, auth.CurrentUser!.DatabaseToken);
-        Assert.True(Pump.Until(() => log.lines.Contains("+b=2")));
+        Assert.True(Pump.Until(() => log.lines.Contains("+gp={\"g2\":2}")));
         Assert.DoesNotContain(log.lines, l => l.StartsWith('!'));
     }
 
     [Fact]
     public async Task AStreamWhoseTokenRunsOutIsRevokedAndListensOnWithTheRenewedToken()
     {
-        var grant = await exchange.SignInAsync("google", ProviderToken("Chitra"), null);
+        var grant = await exchange.SignInAsync("google", ProviderToken("Chitra"), null, "the account key of Chitra's device, 32 chars");
         int renewals = 0;
         string token = grant.IdToken!;
         var db = new NetworkDatabase(server.Address.ToString(), token, new NetworkDatabaseOptions
@@ -123,6 +125,17 @@ public sealed class TokenExchangeTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AServerThatCannotBeReachedIsNamedByItsAddress()
+    {
+        var nobody = new Uri("http://127.0.0.1:" + Pump.FreePort() + "/");
+        using var lost = new HttpTokenExchange(() => Task.FromResult(nobody));
+        var grant = await lost.SignInAsync("google", ProviderToken("Asha"), null, AshaKey);
+        Assert.False(grant.Ok);
+        Assert.StartsWith(HttpTokenExchange.UnreachablePrefix + "at " + nobody + " cannot be reached", grant.Error);
+        Assert.StartsWith(HttpTokenExchange.UnreachablePrefix + "at " + nobody, await lost.SignOutAsync("any"));
+    }
+
+    [Fact]
     public async Task AServerBoundBeyondLoopbackNeedsAKeyOfItsOwn()
     {
         var e = await Assert.ThrowsAsync<ArgumentException>(() => DatabaseServerHost.StartAsync(new DatabaseServerOptions { Address = IPAddress.Any, Port = 0 }));
@@ -140,7 +153,14 @@ public sealed class TokenExchangeTests : IAsyncLifetime
         };
         var o = RealtimeDatabase.EmbeddedSettings(env: n => env.GetValueOrDefault(n));
         Assert.Equal((IPAddress.Loopback, 40001, "k1", 1000L, RealtimeDatabase.DefaultDataFile), (o.Address, o.Port, o.DevTokenKey, o.SnapshotAfterBytes, o.DataFile));
+        // a server the program starts stops after ten minutes without clients unless told otherwise
+        Assert.Equal(TimeSpan.FromMinutes(10), o.IdleStop);
         env["CARDTABLE_DB_DATA"] = "/tmp/x.json";
-        Assert.Equal("/tmp/x.json", RealtimeDatabase.EmbeddedSettings(env: n => env.GetValueOrDefault(n)).DataFile);
+        env[RealtimeDatabase.IdleStopVariable] = "90";
+        o = RealtimeDatabase.EmbeddedSettings(env: n => env.GetValueOrDefault(n));
+        Assert.Equal(("/tmp/x.json", TimeSpan.FromSeconds(90)), (o.DataFile, o.IdleStop));
+        // one started by hand runs until stopped unless it is given the time
+        Assert.Equal(TimeSpan.Zero, CardTable.DatabaseServer.Program.ParseArguments(Array.Empty<string>(), _ => null).IdleStop);
+        Assert.Equal(TimeSpan.FromSeconds(5), CardTable.DatabaseServer.Program.ParseArguments(new[] { "--idle-stop", "5" }, _ => null).IdleStop);
     }
 }

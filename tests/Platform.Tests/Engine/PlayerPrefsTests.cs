@@ -33,6 +33,22 @@ public sealed class PlayerPrefsTests : EngineTestBase
         Assert.Empty(errors);
     }
 
+    [UnixFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheSavedFileAndItsCopyAreReadableByTheirOwnerAlone()
+    {
+        // a file left world-readable by an older version is replaced by one of the owner's alone
+        File.WriteAllText(File1, "{\"a\":1}");
+        File.SetUnixFileMode(File1, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        PlayerPrefs.UseFile(File1);
+        PlayerPrefs.SetString("secret", "s");
+        PlayerPrefs.Save();
+        PlayerPrefs.SetString("secret", "t");
+        PlayerPrefs.Save();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(File1));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PlayerPrefs.BackupPath(File1)));
+    }
+
     [Fact]
     public void NumbersReadTheSameBeforeAndAfterSaving()
     {
@@ -164,5 +180,14 @@ public sealed class PlayerPrefsTests : EngineTestBase
     protected override void Cleanup()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A test of Unix file modes: skipped, with the reason, elsewhere.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "file modes are kept only on Unix";
     }
 }

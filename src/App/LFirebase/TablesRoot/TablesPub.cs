@@ -47,6 +47,13 @@ public static class TablesPub
 
     public static Root? curTablePubData;
 
+    /// <summary>Both locations back at a new listing's, as at the start (no location change is reported).</summary>
+    internal static void ResetLocations()
+    {
+        _curPubActualLocation = LFirePubLocation.NEW;
+        _curPubDesiredLocation = LFirePubLocation.NEW;
+    }
+
     // --- locations ---
 
     public static string dbPathNew => LFireUtils.GroupPrefixPath() + locNew;

@@ -34,6 +34,9 @@ public static class TablesPvt
     }
 
     /// <summary>The current table's game type; setting it also sets the game type of the public profile's current game.</summary>
+    /// <summary>The table's game back to the start's, the player's profile left alone.</summary>
+    internal static void ResetGameType() => _curGameTypeEnum = GamesDatabase.GameType.DEHLA;
+
     public static GamesDatabase.GameType curGameTypeEnum
     {
         get => _curGameTypeEnum;

@@ -10,6 +10,8 @@ public sealed class LAdOrvel : Behaviour
     private static LAdOrvel? instance;
     public bool isAdLoaded;
 
+    internal static void Forget() => instance = null;
+
     public static LAdOrvel? Instance
     {
         get

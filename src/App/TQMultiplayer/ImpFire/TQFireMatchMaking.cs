@@ -16,6 +16,9 @@ public static class TQFireMatchMaking
 
     public const string NoAnswerText = "The table did not answer. Please try again.";
 
+    /// <summary>The answer to a request for a table whose host is the requester's own account (another copy of it).</summary>
+    public const string OwnTableText = "You are already at this table: your account hosts it in another copy of the game.";
+
     private static object? instance;
 
     /// <summary>A single object made on first use; the requester's side itself is class-wide.</summary>
@@ -50,8 +53,34 @@ public static class TQFireMatchMaking
         tableRequestCallback = approved;
         waited = 0;
         TQFireGame.RegisterPlayerRequests();
-        TableRequestAPI2(gameType, listing, seat, created, approved);
+        CheckOwnTable(gameType, listing, () => TableRequestAPI2(gameType, listing, seat, created, approved), created, approved);
         return null;
+    }
+
+    /// <summary>
+    /// A host never answers a request of its own id, so a request to a table that the own account hosts (in
+    /// another copy) ends at once with <see cref="OwnTableText"/>; otherwise, or when the seats cannot be read, the
+    /// request goes on.
+    /// </summary>
+    private static void CheckOwnTable(GamesDatabase.GameType gameType, TablesPub.Root listing, Action next,
+        Action<string?, string?>? created, Action<string?, string?>? approved)
+    {
+        var db = LFireDb.database;
+        var me = LFireUtils.fireUserID;
+        if (db == null || !LFireUtils.IsValidKey(me))
+        {
+            next();
+            return;
+        }
+        db.Read(TablesPvt.PvtPath(gameType, listing.tableID!) + "/" + DbKey.posOwls, QuerySpec.All, (snap, error) =>
+        {
+            if (!ReferenceEquals(listing, TablesPub.curTablePubData)) return;
+            // the host holds the first seat taken
+            var seats = error == null ? snap?.Value as JsonObject : null;
+            var host = seats == null ? null : new[] { "A", "B", "C", "D" }.Select(l => seats[l]).FirstOrDefault(v => v != null);
+            if (host is JsonValue v && v.TryGetValue(out string? id) && id == me) Failed(listing, OwnTableText, created, approved, "TableReq1 OwnTable");
+            else next();
+        });
     }
 
     /// <summary>First write: the player's public profile names the table.</summary>

@@ -201,6 +201,7 @@ public static class LAuthFire
         if (!silent) toast("Welcome " + user.DisplayName + " !", AlertToast.Duration.Normal, AlertToast.Position.Middle);
         AnalyticsService.SetUserProperty("gamelogin", "success");
         isLoggedInSessionEstablished = true;
+        lastSignInError = null;
         FireDatabase.OpenFor(user.UserId, user.DatabaseToken);
         ConnectUserNode();
         TQFirebase.DBFetchRemoteDevicesData();
@@ -224,25 +225,49 @@ public static class LAuthFire
         catch (Exception e) { TQAnalytics.Exception(e, category, "UserUpload"); }
     }
 
+    /// <summary>Why the last cloud sign-in failed (also a silent one), as the player would be told; none after a success.</summary>
+    public static string? lastSignInError;
+
     private static void FailurePath(CloudSignInTask task, bool silent)
     {
+        lastSignInError = task.IsFaulted ? SignInFailureText(task.Error) : "Cancelled";
         if (silent) return;
         ShowSignInTaskError(task);
         LogoutWithFacebook();
         LogoutFirebase();
     }
 
+    /// <summary>The error of a sign-in refused because the account exists with another provider's credential.</summary>
+    public const string accountConflictError = "account-exists-with-different-credential";
+
     public static void ShowSignInTaskError(CloudSignInTask? task)
     {
         if (task != null && task.IsFaulted)
         {
-            toast("Basic Login success but Error in Restoring Account! \n\n(Message: Do not change social login method because \naccount merging is not supported yet)",
+            // the account-merging text only for a refused merge; any other failure says what it was
+            toast(task.Error?.Contains(accountConflictError, StringComparison.Ordinal) == true
+                    ? "Basic Login success but Error in Restoring Account! \n\n(Message: Do not change social login method because \naccount merging is not supported yet)"
+                    : SignInFailureText(task.Error),
                 AlertToast.Duration.Large, AlertToast.Position.Middle);
         }
         else
         {
             toast("Basic Login success but Error in Restoring Account! \n\n(Reason: Cancelled)", AlertToast.Duration.Normal, AlertToast.Position.Middle);
         }
+    }
+
+    /// <summary>What the player is told of a failed sign-in: an unreachable server by its address, else the reason.</summary>
+    public static string SignInFailureText(string? error)
+    {
+        if (string.IsNullOrEmpty(error)) return "Sign-in failed. Please try again.";
+        if (error.StartsWith(HttpTokenExchange.UnreachablePrefix, StringComparison.Ordinal))
+        {
+            // "Network error: the database server at <address> cannot be reached (<cause>)": the cause is for the log
+            int cause = error.IndexOf(" (", StringComparison.Ordinal);
+            var what = cause < 0 ? error : error[..cause];
+            return "The d" + what["Network error: the d".Length..] + ". Please check the connection and try again.";
+        }
+        return "Sign-in failed: " + error;
     }
 
     // --- sign-out ---
@@ -294,6 +319,7 @@ public static class LAuthFire
     internal static void ResetForTests()
     {
         isLoggedInSessionEstablished = false;
+        lastSignInError = null;
         didUploadUserData = false;
         uploadedUserId = null;
         signOutCount = 0;

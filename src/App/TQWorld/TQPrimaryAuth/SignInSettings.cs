@@ -3,7 +3,7 @@ namespace CardTable;
 /// <summary>
 /// Sign-in and database settings. Each comes from the environment when set there, else its built-in default:
 /// CARDTABLE_GOOGLE_WEB_CLIENT_ID (the build's web client id) and CARDTABLE_DB_ADDRESS (the online database, which
-/// also signs the player in; empty for the loopback server, started inside the program when none answers). The
+/// also signs the player in; empty for the loopback server, started as a process of its own when none answers). The
 /// program holds no token key: id tokens come from the database server.
 /// </summary>
 public static class SignInSettings

@@ -17,19 +17,38 @@ public sealed class SuggestedNameChooser : IAccountChooser
 }
 
 /// <summary>
-/// Desktop accounts: a name the player picks (the operating-system user name by default) stands for a provider
-/// account. Provider tokens are signed with the desktop providers' key, which the sign-in server checks (it
-/// stands in for the provider's own signature); the server gives each provider account one cloud user id, which
-/// the device also remembers in the preference store.
+/// Desktop accounts. Accounts belong to their preference folder: at the first sign-in the device makes a random
+/// device key, kept in the preference store (never logged or shown), and each name the player picks there (the
+/// operating-system user name by default) is an account of that key (<see cref="AccountKeyOf"/>); the same name
+/// in another folder is another player. At every sign-in the device proves the account's key to the server with a
+/// proof made for that server alone (<see cref="Proof"/>), so a server learns nothing it could use at another, and
+/// nobody who knows only a player's name can sign in as him. Provider tokens (name and account id) are signed with
+/// the desktop providers' key, a setting (<see cref="ProviderKeyVariable"/>) that stands in for the provider's own
+/// signature. The server gives each account one cloud user id, which the device also remembers in the preference
+/// store.
 /// </summary>
 public static class DesktopAccounts
 {
-    /// <summary>The key the desktop providers sign their tokens with (not the database's key, which stays on the server).</summary>
+    /// <summary>The desktop providers' key unless <see cref="ProviderKeyVariable"/> names another (not the database's
+    /// key, which stays on the server).</summary>
     public const string ProviderKey = "cardtable-desktop-provider-key";
+
+    /// <summary>The setting that replaces <see cref="ProviderKey"/>, read alike by the program and the server.</summary>
+    public const string ProviderKeyVariable = "CARDTABLE_DB_PROVIDER_KEY";
+
+    /// <summary>The preference that keeps this device's account key.</summary>
+    public const string AccountKeyPref = "kDesktopAccountKey";
 
     public const int MaxNameLength = 24;
     public const string CloudUidKeyPrefix = "kDesktopCloudUid.";
     private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>The providers' key: the setting when given, else <see cref="ProviderKey"/>.</summary>
+    public static string ConfiguredProviderKey(Func<string, string?>? env = null)
+    {
+        var v = (env ?? Environment.GetEnvironmentVariable)(ProviderKeyVariable);
+        return string.IsNullOrWhiteSpace(v) ? ProviderKey : v.Trim();
+    }
 
     /// <summary>The operating-system user name, or "Player" when there is none.</summary>
     public static string DefaultName()
@@ -64,26 +83,66 @@ public static class DesktopAccounts
         return s.Length == 0 ? null : s;
     }
 
-    /// <summary>The provider account id of a desktop name: stable for the name and provider, revealing neither.</summary>
-    public static string ProviderAccountId(string provider, string name)
+    /// <summary>The key of this device's account of that name (names alike but for case are one account).</summary>
+    public static string AccountKeyOf(string name) =>
+        DevelopmentToken.Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(AccountKey()), Encoding.UTF8.GetBytes("account\n" + name.ToLowerInvariant())));
+
+    /// <summary>This device's key, made (and saved) at its first use.</summary>
+    public static string AccountKey()
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(provider + "\n" + name.ToLowerInvariant()));
-        return Convert.ToHexString(hash, 0, 10).ToLowerInvariant();
+        var key = PlayerPrefs.GetString(AccountKeyPref, "");
+        if (key.Length >= 32) return key;
+        key = DevelopmentToken.Base64Url(RandomNumberGenerator.GetBytes(32));
+        PlayerPrefs.SetString(AccountKeyPref, key);
+        PlayerPrefs.Save();
+        return key;
     }
+
+    /// <summary>The provider account id of an account key: stable for the key and provider, revealing neither.</summary>
+    public static string AccountId(string provider, string accountKey) => Digest("account\n" + provider + "\n" + accountKey, 10);
+
+    /// <summary>The provider account id older versions gave a desktop name (the device's remembered ids are kept under it).</summary>
+    public static string LegacyAccountId(string provider, string name) => Digest(provider + "\n" + name.ToLowerInvariant(), 10);
+
+    /// <summary>
+    /// What proves the account key to one server: a keyed hash of the provider and the server's address (loopback
+    /// names taken as one), so that a server cannot use what it was shown to sign in at another.
+    /// </summary>
+    public static string Proof(string accountKey, string provider, string audience) =>
+        DevelopmentToken.Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(accountKey), Encoding.UTF8.GetBytes("cardtable-sign-in\n" + provider + "\n" + audience)));
+
+    /// <summary>The audience of a proof for a server's base address: its host and port, loopback names alike.</summary>
+    public static string Audience(Uri server)
+    {
+        var host = server.IsLoopback ? "loopback" : server.IdnHost.ToLowerInvariant();
+        return host + ":" + server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>True when a text has the form of a proof (32 bytes in base64url).</summary>
+    public static bool IsProof(string? text) => text is { Length: 43 } && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>A provider token naming the account and its display name, signed with the key.</summary>
     public static string CreateProviderToken(string provider, string accountId, string name, string key) =>
         DevelopmentToken.Create(provider + "|" + accountId + "|" + name, key);
 
     /// <summary>The account id and name of a provider token of that provider whose signature holds, else null.</summary>
-    public static (string accountId, string name)? VerifyProviderToken(string provider, string? token, string key)
+    public static (string accountId, string name)? VerifyProviderToken(string provider, string? token, string key) =>
+        Parse(provider, DevelopmentToken.Verify(token, key));
+
+    /// <summary>The account id and name a provider token of this device names, read without its key.</summary>
+    public static (string accountId, string name)? ReadProviderToken(string provider, string? token) =>
+        Parse(provider, DevelopmentToken.ReadSubject(token));
+
+    private static (string accountId, string name)? Parse(string provider, string? body)
     {
-        var body = DevelopmentToken.Verify(token, key);
         if (body == null) return null;
         var parts = body.Split('|', 3);
         if (parts.Length != 3 || parts[0] != provider || parts[1].Length == 0 || parts[2].Length == 0) return null;
         return (parts[1], parts[2]);
     }
+
+    private static string Digest(string text, int bytes) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, bytes).ToLowerInvariant();
 
     /// <summary>A new random cloud user id from the cryptographic source.</summary>
     public static string NewCloudUserId()
@@ -120,7 +179,7 @@ public sealed class DesktopGoogleSignIn : IGoogleSignInPlugin
     private string? clientId;
     private string? account;
 
-    public DesktopGoogleSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DesktopAccounts.ProviderKey);
+    public DesktopGoogleSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DesktopAccounts.ConfiguredProviderKey());
 
     public Action<string, string>? messageSink { get; set; }
     public IAccountChooser chooser { get; set; } = new SuggestedNameChooser();
@@ -172,7 +231,7 @@ public sealed class DesktopGoogleSignIn : IGoogleSignInPlugin
         return was;
     }
 
-    public string? UserActualID() => account == null ? null : DesktopAccounts.ProviderAccountId(Provider, account);
+    public string? UserActualID() => account == null ? null : DesktopAccounts.AccountId(Provider, DesktopAccounts.AccountKeyOf(account));
     public string? UserDisplayName() => account;
     public string? UserGivenName() => account?.Split(' ', 2)[0];
     public string? UserFamilyName() => account == null ? null : (account.Split(' ', 2) is { Length: 2 } p ? p[1] : "");
@@ -201,7 +260,7 @@ public sealed class DesktopSocialSignIn : ISocialSignIn
 
     private readonly Func<string> tokenKey;
 
-    public DesktopSocialSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DesktopAccounts.ProviderKey);
+    public DesktopSocialSignIn(Func<string>? tokenKey = null) => this.tokenKey = tokenKey ?? (() => DesktopAccounts.ConfiguredProviderKey());
 
     public IAccountChooser chooser { get; set; } = new SuggestedNameChooser();
 
@@ -215,7 +274,7 @@ public sealed class DesktopSocialSignIn : ISocialSignIn
         {
             var name = Account;
             if (name == null) return null;
-            var id = DesktopAccounts.ProviderAccountId(Provider, name);
+            var id = DesktopAccounts.AccountId(Provider, DesktopAccounts.AccountKeyOf(name));
             return new SocialAccessToken(DesktopAccounts.CreateProviderToken(Provider, id, name, tokenKey()), id);
         }
     }
@@ -275,9 +334,14 @@ public sealed class DesktopCloudAuth : ICloudAuth
     public void SignInWithCredential(CloudCredential credential, Action<CloudSignInTask> done)
     {
         string provider = credential.Kind == CloudCredentialKind.Google ? DesktopGoogleSignIn.Provider : DesktopSocialSignIn.Provider;
-        // the device's remembered id for the account, so that a player keeps his id when the server has none for him yet
-        var account = DesktopAccounts.VerifyProviderToken(provider, credential.Token, DesktopAccounts.ProviderKey);
-        string? known = account == null ? null : DesktopAccounts.RememberedCloudUserId(provider, account.Value.accountId);
+        // the device's remembered id for the account (or for the name an older version signed in with), and the
+        // refresh token it holds, so that a player keeps his id when the server has none for him yet
+        var account = DesktopAccounts.ReadProviderToken(provider, credential.Token);
+        string? known = account == null ? null
+            : DesktopAccounts.RememberedCloudUserId(provider, account.Value.accountId)
+              ?? DesktopAccounts.RememberedCloudUserId(provider, DesktopAccounts.LegacyAccountId(provider, account.Value.name));
+        string? held = PlayerPrefs.GetString(RefreshTokenKey, "") is { Length: > 0 } r ? r : null;
+        string? accountKey = account == null ? null : DesktopAccounts.AccountKeyOf(account.Value.name);
         int started;
         lock (gate) started = session;
         _ = Run();
@@ -285,7 +349,7 @@ public sealed class DesktopCloudAuth : ICloudAuth
         async Task Run()
         {
             TokenGrant grant;
-            try { grant = await exchange.SignInAsync(provider, credential.Token, known).ConfigureAwait(false); }
+            try { grant = await exchange.SignInAsync(provider, credential.Token, known, accountKey, held).ConfigureAwait(false); }
             catch (Exception e) { grant = TokenGrant.Failed(e.Message); }
             MainThread.Post(() =>
             {
@@ -314,17 +378,30 @@ public sealed class DesktopCloudAuth : ICloudAuth
         }
     }
 
+    /// <summary>Signs out here and ends the session at the server, so that its refresh token renews nothing more.</summary>
     public void SignOut()
     {
+        string? ended;
         lock (gate)
         {
             session++;
+            ended = refreshToken;
             current = null;
             refreshToken = null;
             expiresAt = 0;
             renewing = null;
         }
+        ended ??= PlayerPrefs.GetString(RefreshTokenKey, "") is { Length: > 0 } r ? r : null;
         StoreRefreshToken(null);
+        if (ended != null) _ = EndSession(ended);
+    }
+
+    private async Task EndSession(string token)
+    {
+        string? error;
+        try { error = await exchange.SignOutAsync(token).ConfigureAwait(false); }
+        catch (Exception e) { error = e.Message; }
+        if (error != null) PlatformLog.Error("The session could not be ended at the server: " + error);
     }
 
     public Task<string?> GetIdTokenAsync(bool forceRefresh)

@@ -6,47 +6,75 @@ using CardTable.Platform.Database;
 namespace CardTable.Platform.Auth;
 
 /// <summary>
-/// The token exchange of a database server over HTTP: "POST auth/signIn" with {"provider", "token", "uid"} and
-/// "POST auth/token" with {"refreshToken"}; both answer {"uid", "name", "idToken", "refreshToken", "expiresAt"}
-/// or {"error"}.
+/// The token exchange of a database server over HTTP: "POST auth/signIn" with {"provider", "token", "uid", "proof",
+/// "session"}, "POST auth/token" with {"refreshToken"}; both answer {"uid", "name", "idToken", "refreshToken",
+/// "expiresAt"} or {"error"}. "POST auth/signOut" with {"refreshToken"} ends that session ({} or {"error"}).
 /// </summary>
 public sealed class HttpTokenExchange : ITokenExchange, IDisposable
 {
     public const string SignInPath = "auth/signIn";
     public const string RefreshPath = "auth/token";
+    public const string SignOutPath = "auth/signOut";
 
     private readonly Func<Task<Uri>> address;
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
-    /// <param name="address">The server's base address, found when first needed (an embedded server may start then).</param>
+    /// <param name="address">The server's base address, found when first needed (a server may be started then).</param>
     public HttpTokenExchange(Func<Task<Uri>> address) => this.address = address;
 
-    public Task<TokenGrant> SignInAsync(string provider, string providerToken, string? knownUserId) =>
-        Post(SignInPath, new JsonObject { ["provider"] = provider, ["token"] = providerToken, ["uid"] = knownUserId });
+    public Task<TokenGrant> SignInAsync(string provider, string providerToken, string? knownUserId, string? accountKey = null, string? heldRefreshToken = null) =>
+        Post(SignInPath, b => new JsonObject
+        {
+            ["provider"] = provider, ["token"] = providerToken, ["uid"] = knownUserId,
+            ["proof"] = accountKey == null ? null : DesktopAccounts.Proof(accountKey, provider, DesktopAccounts.Audience(b)),
+            // the refresh token itself goes nowhere but to its renewal: the sign-in shows it bound to this server
+            ["session"] = DevelopmentToken.Bind(heldRefreshToken, DesktopAccounts.Audience(b)),
+        });
 
     public Task<TokenGrant> RefreshAsync(string refreshToken) =>
-        Post(RefreshPath, new JsonObject { ["refreshToken"] = refreshToken });
+        Post(RefreshPath, _ => new JsonObject { ["refreshToken"] = refreshToken });
 
-    private async Task<TokenGrant> Post(string path, JsonObject body)
+    public async Task<string?> SignOutAsync(string refreshToken)
     {
+        var (answer, error) = await Send(SignOutPath, _ => new JsonObject { ["refreshToken"] = refreshToken }).ConfigureAwait(false);
+        return error ?? Text(answer?["error"]);
+    }
+
+    private async Task<TokenGrant> Post(string path, Func<Uri, JsonObject> body)
+    {
+        var (answer, error) = await Send(path, body).ConfigureAwait(false);
+        return error != null ? TokenGrant.Failed(error) : Read(answer!);
+    }
+
+    /// <summary>The server's JSON answer, or why there is none.</summary>
+    private async Task<(JsonObject? answer, string? error)> Send(string path, Func<Uri, JsonObject> body)
+    {
+        Uri? b = null;
         try
         {
-            var b = await address().ConfigureAwait(false);
-            using var content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
+            b = await address().ConfigureAwait(false);
+            using var content = new StringContent(body(b).ToJsonString(), Encoding.UTF8, "application/json");
             using var resp = await http.PostAsync(new Uri(b, path), content).ConfigureAwait(false);
             var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
             JsonObject? answer = null;
             try { answer = JsonTree.Parse(text) as JsonObject; }
             catch (JsonException) { }
             if (!resp.IsSuccessStatusCode || answer == null)
-                return TokenGrant.Failed(Text(answer?["error"]) ?? "The sign-in server answered " + (int)resp.StatusCode);
-            return Read(answer);
+                return (null, Text(answer?["error"]) ?? "The sign-in server answered " + (int)resp.StatusCode);
+            return (answer, null);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or ArgumentException)
         {
-            return TokenGrant.Failed("Network error: the sign-in server cannot be reached (" + e.Message + ")");
+            return (null, UnreachableText(b) + " (" + e.Message + ")");
         }
     }
+
+    /// <summary>The start of the error text of a server that cannot be reached.</summary>
+    public const string UnreachablePrefix = "Network error: the database server ";
+
+    /// <summary>"Network error: the database server at ADDRESS cannot be reached".</summary>
+    public static string UnreachableText(Uri? server) =>
+        UnreachablePrefix + (server == null ? "" : "at " + server.GetLeftPart(UriPartial.Authority) + "/ ") + "cannot be reached";
 
     /// <summary>A grant from its JSON form.</summary>
     public static TokenGrant Read(JsonObject o)

@@ -126,8 +126,18 @@ public sealed record TokenGrant(string? UserId, string? DisplayName, string? IdT
 /// </summary>
 public interface ITokenExchange
 {
-    /// <param name="knownUserId">The cloud user id this device knew for the account, kept when the server has none yet.</param>
-    Task<TokenGrant> SignInAsync(string provider, string providerToken, string? knownUserId);
+    /// <param name="knownUserId">The cloud user id this device knew for the account, kept when the server has none
+    /// yet and nothing in its tree uses it.</param>
+    /// <param name="accountKey">The device's account key (desktop accounts); only a proof of it made for this server
+    /// leaves the device.</param>
+    /// <param name="heldRefreshToken">A refresh token the device holds: an account signed in by an older version
+    /// keeps its cloud user id with it.</param>
+    Task<TokenGrant> SignInAsync(string provider, string providerToken, string? knownUserId, string? accountKey = null, string? heldRefreshToken = null);
 
+    /// <summary>A new id token for a refresh token; refused when the token expired or its session was ended.</summary>
     Task<TokenGrant> RefreshAsync(string refreshToken);
+
+    /// <summary>Ends the session of a refresh token at the server: the token renews nothing afterwards. Null when
+    /// done, else why not.</summary>
+    Task<string?> SignOutAsync(string refreshToken);
 }

@@ -114,6 +114,16 @@ public static class TQAIBid
         var trump = round.trump;
         if (trump == Suit.Color.None) trump = TQAITrump.ProposedAITrump(player);
 
+        bool justMe = rules.bidding.bidFor == VexaBid.BidIsFor.JUSTME;
+        int total = SideSuitTricks(player, trump, justMe);
+        if (trump != Suit.Color.None) total += TrumpTricks(player, trump, round);
+        return Math.Min(BidForCount(total, justMe, minBid, rules.bidding), maxBid);
+    }
+
+    /// <summary>The tricks the suits other than trump count: an ace in a suit of at most eight, a king in a suit of
+    /// two to six, and queens (in suits of three or four, or several in the hand) as the bid's partnership allows.</summary>
+    private static int SideSuitTricks(Player player, Suit.Color trump, bool justMe)
+    {
         int total = 0, queensInShortSuits = 0;
         foreach (var suit in SuitNumberOrder)
         {
@@ -138,7 +148,7 @@ public static class TQAIBid
         {
             if (card.imgVal == Queen) queens++;
         }
-        if (rules.bidding.bidFor == VexaBid.BidIsFor.JUSTME)
+        if (justMe)
         {
             if (queensInShortSuits >= 2 || queens >= 3) total++;
         }
@@ -150,31 +160,40 @@ public static class TQAIBid
         {
             total++;
         }
+        return total;
+    }
 
-        if (trump != Suit.Color.None)
+    /// <summary>The tricks the seat's trumps count: a trump no unseen trump beats, one with at least as many weaker
+    /// trumps of the seat as there are stronger ones out, and every one once three are counted; never fewer than
+    /// half of the seat's trumps.</summary>
+    private static int TrumpTricks(Player player, Suit.Color trump, Round round)
+    {
+        var mine = player.CardsOfSuitByStrength(trump);
+        int counted = 0;
+        foreach (var t in mine)
         {
-            var mine = player.CardsOfSuitByStrength(trump);
-            int counted = 0;
-            foreach (var t in mine)
+            int stronger = 0;
+            foreach (var c in round.cards)
             {
-                int stronger = 0;
-                foreach (var c in round.cards)
-                {
-                    if (c.suit == trump && c.playerRef != player && c.gameVal > t.gameVal) stronger++;
-                }
-                int weakerMine = 0;
-                foreach (var m in mine)
-                {
-                    if (m.gameVal < t.gameVal) weakerMine++;
-                }
-                if (stronger == 0 || weakerMine >= stronger || counted >= 3) counted++;
+                if (c.suit == trump && c.playerRef != player && c.gameVal > t.gameVal) stronger++;
             }
-            counted = Math.Max(counted, mine.Count / 2);
-            total += counted;
+            int weakerMine = 0;
+            foreach (var m in mine)
+            {
+                if (m.gameVal < t.gameVal) weakerMine++;
+            }
+            if (stronger == 0 || weakerMine >= stronger || counted >= 3) counted++;
         }
+        return Math.Max(counted, mine.Count / 2);
+    }
 
+    /// <summary>The bid for a count of tricks: an own bid shades a strong or modest count down to no less than the
+    /// least bid; a team bid shades a strong count down, raises a middling one and turns a modest one into the team's
+    /// modest bid, and passes (0) when later bidders must go higher than it.</summary>
+    private static int BidForCount(int total, bool justMe, int minBid, VexaBid bidding)
+    {
         int result = total;
-        if (rules.bidding.bidFor == VexaBid.BidIsFor.JUSTME)
+        if (justMe)
         {
             if (total >= StrongCount) result = total - 2;
             else if (total >= ModestCount) result = total - 1;
@@ -188,10 +207,10 @@ public static class TQAIBid
             }
             else if (total >= TeamRaiseCount) result = total + 1;
             else if (total == ModestCount) result = TeamModestBid;
-            if (rules.bidding.bidMinSubsequentPlayers == VexaBid.BidSubsequentPlayers.HIGHER && result < minBid) result = 0;
+            if (bidding.bidMinSubsequentPlayers == VexaBid.BidSubsequentPlayers.HIGHER && result < minBid) result = 0;
             if (RulesLog.debugOn) RulesLog.Debug("minBid: " + minBid);
         }
-        return Math.Min(result, maxBid);
+        return result;
     }
 
     public static void LOGBid(string text)

@@ -338,6 +338,23 @@ public static partial class TQAIMove
         opntsOnLoosingStrategy = null;
     }
 
+    /// <summary>Lets go of everything the working set and the card searches hold, as at the start: no cards of a
+    /// game that ended are kept.</summary>
+    public static void ResetWorkingSet()
+    {
+        ClearReommendationsBuildData();
+        opntsOnLoosingStrategy = [];
+        anyPointCardLeft = false;
+        playableOwn.Clear();
+        playablePointOwn.Clear();
+        playableNonPointOwn.Clear();
+        opntsOnLoosingOwn.Clear();
+        scratch.Clear();
+        scratchUsed = 0;
+        suitScratch.Clear();
+        suitScratchUsed = 0;
+    }
+
     /// <summary>The card the computer plays for this seat. Never none while the seat holds a card.</summary>
     public static Card? AIRecommendedMove(Player player)
     {

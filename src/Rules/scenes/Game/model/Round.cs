@@ -364,7 +364,60 @@ public sealed partial class Round
 
     /// <summary>Chooses the dealer of the current round. False when a received deck names no seat
     /// (reported as "Round"/"ProcsDealer"); the round then has no new dealer.</summary>
-    public static bool ProcessDelaer(MLPDeck? deckRecord)
+    public static bool ProcessDelaer(MLPDeck? deckRecord) => ChooseSeat(deckRecord, "ProcsDealer", ChooseDealer);
+
+    private static bool ChooseDealer(Game game, Round round, VexaGame rules, MLPDeck? deckRecord)
+    {
+        if (deckRecord != null)
+        {
+            if (deckRecord.dealerIndex < 0 || deckRecord.dealerIndex >= game.players.Count)
+            {
+                RulesLog.ErrorEvnt("Round", "ProcsDealer", "Dealer index " + deckRecord.dealerIndex.ToString(CultureInfo.InvariantCulture));
+                return false;
+            }
+            round.dealer = game.players[deckRecord.dealerIndex];
+            return true;
+        }
+        var dm = rules.dealerMaster;
+        var prev = PreviousRound(game, round);
+        if (prev != null)
+        {
+            var prevDealer = prev.dealer;
+            if (prevDealer == null)
+            {
+                AutoSelectDealer();
+                return true;
+            }
+            switch (dm.chngRndDelr)
+            {
+                case VexaEnums.RoundDealerChange.NOCHANGE:
+                    round.dealer = prevDealer;
+                    break;
+                case VexaEnums.RoundDealerChange.NEXT_PLAYER_IF_WINNER_TEAM_CHANGE:
+                    bool masterWon = prev.winTeam != null && prev.master != null && prev.winTeam.players.Contains(prev.master);
+                    round.dealer = masterWon ? prevDealer : prevDealer.NextPlayer;
+                    break;
+                default:
+                    round.dealer = prevDealer.NextPlayer;
+                    break;
+            }
+            return true;
+        }
+        if (round.dealer != null)
+        {
+            RulesLog.Debug("ProcessDelaer(): Do not reselect first round dealer");
+            return true;
+        }
+        // A first round without a dealer has no master either: setting a master places the dealer on the
+        // master's previous seat (the MASTER_PREV rule), and such a round kept that dealer above. So every
+        // first-round rule comes to a random dealer here.
+        AutoSelectDealer();
+        return true;
+    }
+
+    /// <summary>Runs a seat choice for the current round of the current game; false without one, or when the
+    /// choice fails (reported under the choice's name).</summary>
+    private static bool ChooseSeat(MLPDeck? deckRecord, string what, Func<Game, Round, VexaGame, MLPDeck?, bool> choose)
     {
         var game = Game.curGame;
         var round = curRound;
@@ -372,55 +425,11 @@ public sealed partial class Round
         if (game == null || round == null || rules == null) return false;
         try
         {
-            if (deckRecord != null)
-            {
-                if (deckRecord.dealerIndex < 0 || deckRecord.dealerIndex >= game.players.Count)
-                {
-                    RulesLog.ErrorEvnt("Round", "ProcsDealer", "Dealer index " + deckRecord.dealerIndex.ToString(CultureInfo.InvariantCulture));
-                    return false;
-                }
-                round.dealer = game.players[deckRecord.dealerIndex];
-                return true;
-            }
-            var dm = rules.dealerMaster;
-            var prev = PreviousRound(game, round);
-            if (prev != null)
-            {
-                var prevDealer = prev.dealer;
-                if (prevDealer == null)
-                {
-                    AutoSelectDealer();
-                    return true;
-                }
-                switch (dm.chngRndDelr)
-                {
-                    case VexaEnums.RoundDealerChange.NOCHANGE:
-                        round.dealer = prevDealer;
-                        break;
-                    case VexaEnums.RoundDealerChange.NEXT_PLAYER_IF_WINNER_TEAM_CHANGE:
-                        bool masterWon = prev.winTeam != null && prev.master != null && prev.winTeam.players.Contains(prev.master);
-                        round.dealer = masterWon ? prevDealer : prevDealer.NextPlayer;
-                        break;
-                    default:
-                        round.dealer = prevDealer.NextPlayer;
-                        break;
-                }
-                return true;
-            }
-            if (round.dealer != null)
-            {
-                RulesLog.Debug("ProcessDelaer(): Do not reselect first round dealer");
-                return true;
-            }
-            // A first round without a dealer has no master either: setting a master places the dealer on the
-            // master's previous seat (the MASTER_PREV rule), and such a round kept that dealer above. So every
-            // first-round rule comes to a random dealer here.
-            AutoSelectDealer();
-            return true;
+            return choose(game, round, rules, deckRecord);
         }
         catch (Exception e)
         {
-            RulesLog.Exception(e, "Round", "ProcsDealer");
+            RulesLog.Exception(e, "Round", what);
             return false;
         }
     }
@@ -437,68 +446,58 @@ public sealed partial class Round
 
     /// <summary>Chooses the master of the current round (which also moves the dealer to the master's
     /// previous seat). False when a received deck names no seat (reported as "Round"/"ProcsMaster").</summary>
-    public static bool ProcessMaster(MLPDeck? deckRecord)
+    public static bool ProcessMaster(MLPDeck? deckRecord) => ChooseSeat(deckRecord, "ProcsMaster", ChooseMaster);
+
+    private static bool ChooseMaster(Game game, Round round, VexaGame rules, MLPDeck? deckRecord)
     {
-        var game = Game.curGame;
-        var round = curRound;
-        var rules = Game.vexaSystem;
-        if (game == null || round == null || rules == null) return false;
-        try
+        if (deckRecord != null)
         {
-            if (deckRecord != null)
+            if (deckRecord.masterIndex < 0) return true;
+            if (deckRecord.masterIndex >= game.players.Count)
             {
-                if (deckRecord.masterIndex < 0) return true;
-                if (deckRecord.masterIndex >= game.players.Count)
-                {
-                    RulesLog.ErrorEvnt("Round", "ProcsMaster", "Master index " + deckRecord.masterIndex.ToString(CultureInfo.InvariantCulture));
-                    return false;
-                }
-                round.master = game.players[deckRecord.masterIndex];
-                return true;
+                RulesLog.ErrorEvnt("Round", "ProcsMaster", "Master index " + deckRecord.masterIndex.ToString(CultureInfo.InvariantCulture));
+                return false;
             }
-            var dm = rules.dealerMaster;
-            var prev = PreviousRound(game, round);
-            if (prev == null)
-            {
-                if (round.master != null)
-                {
-                    RulesLog.Debug("ProcessMaster(): Do not reselect first round master");
-                    return true;
-                }
-                if (dm.firstRndMstr == VexaEnums.FirstMaster.DEALER_NEXT)
-                    round.master = round.dealer?.NextPlayer;
-                else
-                    RulesLog.Debug("Master wont be selected automaticaly");
-                return true;
-            }
-            if (dm.chngRndMstr == VexaEnums.RoundMasterChange.BIDDER_HIGHEST) return true;
-            var prevMaster = prev.master;
-            if (prevMaster == null)
-            {
-                // Without an earlier master the seat after the dealer leads, as in a first round.
-                round.master = round.dealer?.NextPlayer;
-                return true;
-            }
-            switch (dm.chngRndMstr)
-            {
-                case VexaEnums.RoundMasterChange.NOCHANGE:
-                    round.master = prevMaster;
-                    break;
-                case VexaEnums.RoundMasterChange.NEXT_PLAYER_IF_WINNER_TEAM_CHANGE:
-                    bool won = prev.winTeam != null && prev.winTeam.players.Contains(prevMaster);
-                    round.master = won ? prevMaster : prevMaster.NextPlayer;
-                    break;
-                default:
-                    round.master = prevMaster.NextPlayer;
-                    break;
-            }
+            round.master = game.players[deckRecord.masterIndex];
             return true;
         }
-        catch (Exception e)
+        var dm = rules.dealerMaster;
+        var prev = PreviousRound(game, round);
+        if (prev == null)
         {
-            RulesLog.Exception(e, "Round", "ProcsMaster");
-            return false;
+            if (round.master != null)
+            {
+                RulesLog.Debug("ProcessMaster(): Do not reselect first round master");
+                return true;
+            }
+            if (dm.firstRndMstr == VexaEnums.FirstMaster.DEALER_NEXT)
+                round.master = round.dealer?.NextPlayer;
+            else
+                RulesLog.Debug("Master wont be selected automaticaly");
+            return true;
         }
+        if (dm.chngRndMstr == VexaEnums.RoundMasterChange.BIDDER_HIGHEST) return true;
+        var prevMaster = prev.master;
+        if (prevMaster == null)
+        {
+            // Without an earlier master the seat after the dealer leads, as in a first round.
+            round.master = round.dealer?.NextPlayer;
+            return true;
+        }
+        switch (dm.chngRndMstr)
+        {
+            case VexaEnums.RoundMasterChange.NOCHANGE:
+                round.master = prevMaster;
+                break;
+            case VexaEnums.RoundMasterChange.NEXT_PLAYER_IF_WINNER_TEAM_CHANGE:
+                bool won = prev.winTeam != null && prev.winTeam.players.Contains(prevMaster);
+                round.master = won ? prevMaster : prevMaster.NextPlayer;
+                break;
+            default:
+                round.master = prevMaster.NextPlayer;
+                break;
+        }
+        return true;
     }
 
     /// <summary>The round's place in the current game's rounds, or -1 when it is not one of them.</summary>

@@ -28,6 +28,9 @@ public sealed partial class Trick
         return trick;
     }
 
+    /// <summary>Lets go of the kept tricks (they still name the seats of their game).</summary>
+    internal static void ForgetSpare() => spare.Clear();
+
     /// <summary>Takes back the cleared tricks of a round for later tricks (at most a few rounds' worth are kept).</summary>
     internal static void Recycle(List<Trick> cleared)
     {

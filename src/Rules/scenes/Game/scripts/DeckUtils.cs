@@ -55,10 +55,7 @@ public static class DeckUtils
         var round = Round.curRound!;
         var seats = SeatsFromDealer(round);
         int total = round.cards.Count;
-        var forward = new List<Card>(total);
-        round.distCardsForward = forward;
-        int maxHand = 0;
-        foreach (var s in seats) maxHand = Math.Max(maxHand, s.cards.Count);
+        var forward = NewForwardDeck(round, seats, out int maxHand);
         int start = 0;
         while (forward.Count < total && start < maxHand)
         {
@@ -74,9 +71,7 @@ public static class DeckUtils
             }
             start = end + 1;
         }
-        SetupDistCardsSiblingsForUIPositiningAndDistribution();
-        BuildDistCardsReverseForPostDistSiblingIndexSetup();
-        if (RulesLog.debugOn) RulesLog.Debug("BuildGamePlayDistributionDeck(): Done: " + forward.Count);
+        FinishDistributionDeck("BuildGamePlayDistributionDeck", forward);
     }
 
     /// <summary>The face-up deal that finds the first master: one card at a time round the table.</summary>
@@ -91,10 +86,7 @@ public static class DeckUtils
         var round = Round.curRound!;
         var seats = SeatsFromDealer(round);
         int total = round.cards.Count;
-        var forward = new List<Card>(total);
-        round.distCardsForward = forward;
-        int maxHand = 0;
-        foreach (var s in seats) maxHand = Math.Max(maxHand, s.cards.Count);
+        var forward = NewForwardDeck(round, seats, out int maxHand);
         for (int pos = 0; pos < maxHand && forward.Count < total; pos++)
         {
             foreach (var seat in seats)
@@ -106,9 +98,25 @@ public static class DeckUtils
                 if (forward.Count >= total) break;
             }
         }
+        FinishDistributionDeck("BuildTrumpSelectionDistributionDeck", forward);
+    }
+
+    /// <summary>The round's new deal order, empty, and the longest hand it is dealt from.</summary>
+    private static List<Card> NewForwardDeck(Round round, List<Player> seats, out int maxHand)
+    {
+        var forward = new List<Card>(round.cards.Count);
+        round.distCardsForward = forward;
+        maxHand = 0;
+        foreach (var s in seats) maxHand = Math.Max(maxHand, s.cards.Count);
+        return forward;
+    }
+
+    /// <summary>After the deal order is built: the cards' drawing order and the order they are put back in.</summary>
+    private static void FinishDistributionDeck(string builder, List<Card> forward)
+    {
         SetupDistCardsSiblingsForUIPositiningAndDistribution();
         BuildDistCardsReverseForPostDistSiblingIndexSetup();
-        if (RulesLog.debugOn) RulesLog.Debug("BuildTrumpSelectionDistributionDeck(): Done: " + forward.Count);
+        if (RulesLog.debugOn) RulesLog.Debug(builder + "(): Done: " + forward.Count);
     }
 
     /// <summary>How many cards from the front of the cards still to animate form the next batch.</summary>
