@@ -114,6 +114,14 @@ public sealed class NetworkClientTests : IDisposable
     }
 
     [Fact]
+    public void TheDefaultIdleLimitOutlastsTheServersKeepAliveAndEndsWithinTheTablesMinute()
+    {
+        // a live stream hears a keep-alive before the limit; a dead one is found while the table still waits (60 s)
+        var limit = new NetworkDatabaseOptions().StreamIdleTimeout;
+        Assert.InRange(limit, new DatabaseServerOptions().KeepAliveInterval * 1.2, TimeSpan.FromSeconds(50));
+    }
+
+    [Fact]
     public void RequestsAfterAFailureWaitAGrowingBackoff()
     {
         var waits = new List<TimeSpan>();
